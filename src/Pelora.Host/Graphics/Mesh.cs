@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Pelora.Host.Graphics;
+
+/// <summary>A vertex of a flat-shaded, vertex-coloured model.</summary>
+public readonly record struct Vertex(Vector3 Position, Vector3 Normal, Color Color);
+
+/// <summary>A triangle mesh that never changes once built; renderers upload it once.</summary>
+public sealed class Mesh
+{
+    private static int _nextId;
+
+    public Mesh(string name, Vertex[] vertices, uint[] indices)
+    {
+        Name = name;
+        Vertices = vertices;
+        Indices = indices;
+        Id = Interlocked.Increment(ref _nextId);
+        if (vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v.Position);
+            max = Vector3.Max(max, v.Position);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public Vertex[] Vertices { get; }
+    public uint[] Indices { get; }
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
+    public int TriangleCount => Indices.Length / 3;
+
+    public override string ToString() => $"{Name} ({TriangleCount} triangles)";
+}
+
+/// <summary>Collects triangles with face normals; the model kit builds on it.</summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vertex> _vertices = [];
+    private readonly List<uint> _indices = [];
+
+    public int VertexCount => _vertices.Count;
+
+    /// <summary>The transform applied to everything added from now on.</summary>
+    public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
+
+    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        a = Vector3.Transform(a, Transform);
+        b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform);
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return this;
+        n = Vector3.Normalize(n);
+        uint i = (uint)_vertices.Count;
+        _vertices.Add(new Vertex(a, n, color));
+        _vertices.Add(new Vertex(b, n, color));
+        _vertices.Add(new Vertex(c, n, color));
+        _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
+        return this;
+    }
+
+    /// <summary>A flat quad; corners counter-clockwise seen from the side it faces.</summary>
+    public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
+        return this;
+    }
+
+    public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+    {
+        var normalMatrix = transform;
+        normalMatrix.Translation = Vector3.Zero;
+        var full = transform * Transform;
+        var nm = normalMatrix * Transform;
+        nm.Translation = Vector3.Zero;
+        uint baseIndex = (uint)_vertices.Count;
+        foreach (var v in mesh.Vertices)
+        {
+            var c = tint is { } t ? new Color(v.Color.R * t.R, v.Color.G * t.G, v.Color.B * t.B, v.Color.A * t.A) : v.Color;
+            _vertices.Add(new Vertex(Vector3.Transform(v.Position, full), Vector3.Normalize(Vector3.TransformNormal(v.Normal, nm)), c));
+        }
+        foreach (var i in mesh.Indices) _indices.Add(baseIndex + i);
+        return this;
+    }
+
+    public Mesh Build(string name) => new(name, [.. _vertices], [.. _indices]);
+}
