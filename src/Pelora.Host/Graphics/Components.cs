@@ -165,6 +165,9 @@ public sealed class RenderSettings
 
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Frames a second the window aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     /// <summary>The city is drawn at this share of the window's resolution; the interface always at full.</summary>
     public float RenderScale { get; set; } = 1;
 
