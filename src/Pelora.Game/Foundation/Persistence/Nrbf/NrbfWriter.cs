@@ -199,15 +199,16 @@ internal sealed class NrbfWriter(SaveCodec codec)
             _out.Write(record.Fields.Count);
             foreach (var field in record.Fields)
                 _out.Write(field.Name);
-            foreach (var field in record.Fields)
-                _out.Write(BinaryTypeOf(field));
-            for (var i = 0; i < record.Fields.Count; i++)
+            var values = record.Fields.Select(f => f.Field.GetValue(value)).ToArray();
+            for (var i = 0; i < values.Length; i++)
+                _out.Write(BinaryTypeOf(record.Fields[i], values[i]));
+            for (var i = 0; i < values.Length; i++)
             {
                 var field = record.Fields[i];
-                switch (BinaryTypeOf(field))
+                switch (BinaryTypeOf(field, values[i]))
                 {
                     case Binary.Primitive: _out.Write(PrimitiveCode(field.Field.FieldType)); break;
-                    case Binary.SystemClass: _out.Write(field.Target!.FullName); break;
+                    case Binary.SystemClass: _out.Write(field.Kind == FieldKind.List ? field.Target!.FullName : typeof(DateTime).FullName!); break;
                     case Binary.Class:
                         _out.Write(field.Target!.FullName);
                         _out.Write(memberLibraries[i]);
@@ -220,10 +221,15 @@ internal sealed class NrbfWriter(SaveCodec codec)
             WriteField(field, field.Field.GetValue(value));
     }
 
-    private static byte BinaryTypeOf(FieldShape field) => field.Kind switch
+    /// <summary>
+    /// A record's layout is written with its first instance. The formatter types an object
+    /// member by that instance's value when the value is one it treats as a custom class:
+    /// of our scalars, only DateTime.
+    /// </summary>
+    private static byte BinaryTypeOf(FieldShape field, object? value) => field.Kind switch
     {
         FieldKind.String => Binary.String,
-        FieldKind.Object => Binary.Object,
+        FieldKind.Object => value is DateTime ? Binary.SystemClass : Binary.Object,
         FieldKind.List => Binary.SystemClass,
         FieldKind.Enum or FieldKind.Record => Binary.Class,
         _ => Binary.Primitive,
