@@ -96,6 +96,7 @@ public sealed class SaveCodecTests
         Gen.Bool.Select(b => (object?)b),
         Gen.Select(Gen.Long[0, DateTime.MaxValue.Ticks], Gen.Enum<DateTimeKind>(), (t, k) => (object?)new DateTime(t, k)),
         Gen.Bool.Select(_ => (object?)null),
+        Gen.String[Gen.Char["abc城"], 0, 4].Select(s => (object?)s),
         Gen.Int.Select(i => (object?)new AdMultiplierSave { EndTime = new DateTime(Math.Abs((long)i) * 1000, DateTimeKind.Utc) }),
         Gen.Select(Gen.Int, Gen.Bool, (k, v) => new KeyBoolPair { Key = k, Value = v }).List[0, 9].Select(l => (object?)l),
         Gen.Select(Gen.Int, Gen.Bool, Gen.Double, Gen.Int, (k, b, p, id) => new HouseSave { Key = k, Built = b, People = p, BuildingId = id })
@@ -114,7 +115,7 @@ public sealed class SaveCodecTests
             var ours = Codec.Write(save);
             Assert.Equal(Formatter.Write(save), ours);
             Graph.AssertEqual(save, Codec.Read<List<SaveObject>>(ours));
-        }, iter: 300, threads: 1);
+        }, iter: 1_000, threads: 1);
     private static SerializationRecord?[] Items(ClassRecord list) =>
         ((SZArrayRecord<SerializationRecord>)list.GetArrayRecord("_items")!).GetArray();
 
@@ -211,6 +212,26 @@ public sealed class SaveCodecTests
         Assert.False(string.IsNullOrWhiteSpace(error.Message), what);
     }
 
+    public sealed class WithProperty { public int Key { get; set; } }
+    public sealed class WithPrivateField { public int Key = 1; private readonly int _hidden = 1; public int Hidden => _hidden; }
+    public sealed class WithLong { public long Key = 1; }
+    public sealed class WithUnregisteredRecord { public Other.Stranger? Who = new(); }
+
+    public static TheoryData<Type[]> Unsaveable => new()
+    {
+        new[] { typeof(WithProperty) },
+        new[] { typeof(WithPrivateField) },
+        new[] { typeof(WithLong) },
+        new[] { typeof(WithUnregisteredRecord) },
+        new[] { typeof(KeyBoolPair), typeof(Other.KeyBoolPair) },
+    };
+
+    /// <summary>Every instance field is part of the format, so what cannot round-trip is refused up front.</summary>
+    [Theory]
+    [MemberData(nameof(Unsaveable))]
+    public void Refuses_record_types_it_could_not_save_faithfully(Type[] types) =>
+        Assert.Throws<ArgumentException>(() => new SaveCodec(types));
+
     private static byte[] Int(int value) => BitConverter.GetBytes(value);
 
     /// <summary>A list of missions with capacity 300, one used: its array header and its run of nulls are easy to find.</summary>
@@ -258,7 +279,7 @@ public sealed class SaveCodecTests
 
     private static readonly int[] HugeValues = [int.MaxValue, int.MinValue, -1, 0x7FFF_FFF0, SaveCodec.MaxListSlots + 1, 256];
 
-    /// <summary>One change to a stream: a flipped bit, a cut, an insertion, or a huge number written over a length.</summary>
+    /// <summary>One change to a stream: a flipped bit, a cut, an insertion, a repeated slice, or a huge number written over a length.</summary>
     private static readonly Gen<Func<byte[], byte[]>> GenMutation = Gen.OneOf(
         Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int[0, 7], (at, bit) => (Func<byte[], byte[]>)(b =>
         {
@@ -272,6 +293,13 @@ public sealed class SaveCodecTests
         {
             var i = at % (b.Length + 1);
             return [.. b[..i], .. extra, .. b[i..]];
+        })),
+        Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int[1, 64], Gen.Int[0, int.MaxValue], (from, length, to) => (Func<byte[], byte[]>)(b =>
+        {
+            var start = from % (b.Length + 1);
+            var slice = b[start..Math.Min(b.Length, start + length)];
+            var at = to % (b.Length + 1);
+            return [.. b[..at], .. slice, .. b[at..]];
         })),
         Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int[0, HugeValues.Length - 1], (at, huge) => (Func<byte[], byte[]>)(b =>
         {
