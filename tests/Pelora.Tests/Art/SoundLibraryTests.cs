@@ -33,7 +33,7 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
     [Fact]
     public void EveryNamedSoundIsThereWithItsVariants()
     {
-        Assert.Equal([.. Plain, .. Random, SoundLibrary.Theme], Library.Names.ToHashSet());
+        Assert.Equal([.. Plain.Concat(Random).Append(SoundLibrary.Theme).Order()], Library.Names.Order());
         foreach (var name in Plain) Assert.Single(Library.Variants(name));
         foreach (var name in Random) Assert.InRange(Library.Variants(name).Count, 2, 4);
         Assert.Single(Library.Variants(SoundLibrary.Theme));
