@@ -79,8 +79,8 @@ public static class Instruments
         Tone(Wave.Sine, seconds, hz)
             .Mix(0, Tone(Wave.Sine, seconds, hz * 2), 0.3)
             .Mix(0, Tone(Wave.Triangle, seconds, hz), 0.15)
-            .Shape(t => Math.Exp(-t / (seconds * 1.2)))
-            .Swell(0.01, 0.08);
+            .Pluck(0.01, seconds * 1.2)
+            .FadeOut(0.08);
 
     /// <summary>A metal clink: three inharmonic partials that die quickly, the highest first.</summary>
     public static Signal Coin(double hz, double seconds = 0.22) =>
@@ -104,7 +104,7 @@ public static class Instruments
         var buzz = Tone(Wave.Saw, seconds, hz, toHz: hz * bend, glide: seconds * 0.6);
         var vowel = buzz.Copy().Bandpass(formant1, 4).Mix(0, buzz.Copy().Bandpass(formant2, 5), 0.7);
         return new Signal()
-            .Mix(0, Noise(0.025, seed).Highpass(1800).Pluck(0.002, 0.006), 0.25)
+            .Mix(0, Noise(0.025, seed).Highpass(1800).Lowpass(6000).Pluck(0.002, 0.006), 0.25)
             .Mix(0.012, vowel.Gain(2.5).Pluck(0.006, seconds / 3));
     }
 

@@ -47,7 +47,7 @@ public sealed class Signal
             double step = f / Rate;
             s._s[i] = (float)Oscillate(wave, phase, step);
             phase += step;
-            phase -= Math.Floor(phase);
+            if (phase >= 1) phase -= Math.Floor(phase);
         }
         return s;
     }
@@ -105,11 +105,7 @@ public sealed class Signal
     }
 
     /// <summary>Smooth rise over attack seconds and smooth fall over the last release seconds: pads, horns.</summary>
-    public Signal Swell(double attack, double release)
-    {
-        double end = Seconds;
-        return Shape(t => Rise(t, attack) * Rise(end - t - 1.0 / Rate, release));
-    }
+    public Signal Swell(double attack, double release) => FadeIn(attack).FadeOut(release);
 
     /// <summary>A smooth hump that peaks at the given fraction of the length: whooshes.</summary>
     public Signal Bump(double peakAt = 0.5)
@@ -222,7 +218,8 @@ public sealed class Signal
         int start = ToSamples(at);
         if (Loops)
         {
-            for (int i = 0; i < other.Length; i++) _s[(start + i) % _s.Length] += (float)(level * other._s[i]);
+            for (int i = 0, j = start % _s.Length; i < other.Length; i++, j = j + 1 == _s.Length ? 0 : j + 1)
+                _s[j] += (float)(level * other._s[i]);
             return this;
         }
         if (start + other.Length > _s.Length) Array.Resize(ref _s, start + other.Length);

@@ -278,11 +278,11 @@ internal static class SoundRecipes
     // A toy car starting: a starter's rattle, then a putt-putt that speeds up and rises.
     private static AudioClip CarEngineStart(int v)
     {
-        double rate = 14 + 3 * v, low = 55 + 8 * v, seconds = 0.7 + 0.05 * v;
+        double rate = 14 + 3 * v, low = 85 + 12 * v, seconds = 0.7 + 0.05 * v;
         var rattle = new Signal();
         for (int i = 0; i < 3; i++) rattle.Mix(0.05 * i, Noise(0.03, (uint)(101 + 10 * v + i)).Bandpass(900 + 150 * v, 2).Pluck(0.001, 0.008), 0.7);
         var engine = Tone(Wave.Saw, seconds, low, toHz: low * 1.8, glide: seconds * 0.8)
-            .Lowpass(700).Lowpass(900)
+            .Lowpass(1100).Lowpass(1400)
             .Shape(t => 0.35 + 0.65 * Math.Pow(0.5 + 0.5 * Math.Sin(2 * Math.PI * (rate * t + 4 * t * t)), 2))
             .Swell(0.06, 0.25);
         return rattle.Mix(0.12, engine, 1)

@@ -47,7 +47,7 @@ internal static class ThemeMusic
         "C5:1.5 D5:0.5 E5:1 G5:1",
         "D5:1.5 E5:0.5 D5:2",
         "C5:3 -:1",
-        "G4:1 A4:1 -:2",
+        "G4:1 A4:1 D5:1 -:1",
     ];
 
     // Which chord tone each eighth of the broken chord plays.
@@ -66,15 +66,17 @@ internal static class ThemeMusic
             bool last = bar == Chords.Length - 1;
             var (pad, root, fifth) = Voicing[Chords[bar]];
 
-            // Pads overlap into the next bar so chords melt into each other; the last bar lets go early.
-            foreach (var n in pad) music.Mix(start, Pad(Hz(n), last ? 2.6 * Beat : Bar + 0.7, attack: 0.4, release: 0.9), 0.22);
+            // Pads overlap into the next bar so chords melt into each other; the last one fades out
+            // exactly at the seam, where the first bar's pad is already swelling in.
+            foreach (var n in pad)
+                music.Mix(start, last ? Pad(Hz(n), Bar, attack: 0.4, release: 1.4) : Pad(Hz(n), Bar + 0.7, attack: 0.4, release: 0.9), 0.22);
 
-            int eighths = last ? 5 : 8;
+            int eighths = last ? 6 : 8;
             for (int e = 0; e < eighths; e++)
                 music.Mix(start + e * Beat / 2, Pluck(Hz(pad[Arpeggio[e]]) * 2, 0.55, 0.3), e % 4 == 0 ? 0.16 : 0.11);
 
-            music.Mix(start, Bass(Hz(root), last ? 2 * Beat : 2.8 * Beat), 0.55);
-            if (!last) music.Mix(start + 3 * Beat, Bass(Hz(fifth), 0.9 * Beat), 0.4);
+            music.Mix(start, Bass(Hz(root), 2.8 * Beat), 0.55);
+            music.Mix(start + 3 * Beat, Bass(Hz(fifth), 0.9 * Beat), 0.4);
 
             double at = start;
             foreach (var item in Melody[bar].Split(' ', StringSplitOptions.RemoveEmptyEntries))
