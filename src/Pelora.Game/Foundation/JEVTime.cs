@@ -1,4 +1,5 @@
 using Pelora.Foundation.Persistence;
+using Pelora.Foundation.Persistence.Nrbf;
 
 namespace Pelora.Foundation;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Pelora.Foundation.Persistence;
+using Pelora.Foundation.Persistence.Nrbf;
 
 namespace Pelora.Foundation;
 

@@ -268,11 +268,6 @@ public sealed class Coin : Component
         if (_meshRenderer is not null) _meshRenderer.Grayscale = active ? 0 : 1;
         foreach (var r in Node.GetComponentsInChildren<MeshRenderer>(true)) r.Grayscale = active ? 0 : 1;
     }
-
-    /// <summary>The coin turns to face the camera's yaw, as a sign does.</summary>
-    protected override void LateUpdate() => Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4 + Spin, 0, 0);
-
-    private float Spin => 0;
 }
 
 /// <summary>The bobbing warning cone over plots, cars and the flag.</summary>

@@ -1,15 +1,16 @@
-namespace Pelora.Foundation.Persistence;
+using Pelora.Economy;
+using Pelora.Foundation.Persistence.Nrbf;
 
-/// <summary>Bytes that are not a saved game of ours.</summary>
-public sealed class SaveFormatException(string message, Exception? inner = null) : Exception(message, inner);
+namespace Pelora.Foundation.Persistence;
 
 /// <summary>The saved game's bytes: the binary object format, with the record types the game knows.</summary>
 public static class SaveFormat
 {
-    public static byte[] Write(object root) => throw new NotImplementedException();
+    private static readonly SaveCodec Codec = new(
+        typeof(SaveManager.SaveObject), typeof(JEVTime.SaveTimes), typeof(KeyIntPair), typeof(KeyBoolPair), typeof(KeyDoublePair),
+        typeof(HouseSave), typeof(BuildingObjectSave), typeof(MultiplierSave), typeof(AdMultiplierSave), typeof(MissionData), typeof(ParcelSave));
 
-    public static object Read(byte[] bytes) => throw new NotImplementedException();
+    public static byte[] Write(object root) => Codec.Write(root);
 
-    public static T Read<T>(byte[] bytes) where T : class =>
-        Read(bytes) as T ?? throw new SaveFormatException($"The stream does not hold a {typeof(T).Name}.");
+    public static T Read<T>(byte[] bytes) where T : class => Codec.Read<T>(bytes);
 }

@@ -35,3 +35,13 @@ public sealed class KeyBoolPair
     public KeyBoolPair() { }
     public KeyBoolPair(int key, bool value) { Key = key; Value = value; }
 }
+
+/// <summary>A pair kept for the format's sake; the game stores none.</summary>
+public sealed class KeyDoublePair
+{
+    public int Key;
+    public double Value;
+
+    public KeyDoublePair() { }
+    public KeyDoublePair(int key, double value) { Key = key; Value = value; }
+}
