@@ -1,6 +1,6 @@
-using Pelora.UI;
 using System.Globalization;
 using Pelora.Foundation;
+using Pelora.UI;
 
 namespace Pelora.Economy;
 

@@ -37,11 +37,11 @@ public sealed class JevReward
                 ParcelManager.Instance?.GiveParcel();
                 break;
             case RewardType.Boost:
-            {
-                var item = MultipliersManager.Instance.AddMultipliersToOwned((int)Value, 1);
-                MessageUI.Instance?.ShowMessage(new MessageObject(item.MultiplierStringWhite + "\n" + TimeTools.FormatLong(item.Duration), item.MultiplierSprite, sfx.UINotificationPanelInAnimation));
-                break;
-            }
+                {
+                    var item = MultipliersManager.Instance.AddMultipliersToOwned((int)Value, 1);
+                    MessageUI.Instance?.ShowMessage(new MessageObject(item.MultiplierStringWhite + "\n" + TimeTools.FormatLong(item.Duration), item.MultiplierSprite, sfx.UINotificationPanelInAnimation));
+                    break;
+                }
             case RewardType.PrestigePoints:
                 PrestidgeManager.instance.GivePrestigePoints(Value);
                 sfx.UIGoldRewardCollect.Play();
@@ -52,13 +52,13 @@ public sealed class JevReward
                 else sfx.UIGoldRewardCollect.Play();
                 break;
             case RewardType.EpicResearch:
-            {
-                var upgrades = UpgradesManager.instance;
-                if (upgrades.EpicUpgrades.FirstOrDefault(u => u.ID == (int)Value) is not { } upgrade) break;
-                upgrades.UpgradeEpic(upgrade);
-                MessageUI.Instance?.ShowMessage(new MessageObject(upgrade.Description, upgrades.IconByUpgrade(upgrade.ID, true), sfx.UINotificationPanelInAnimation));
-                break;
-            }
+                {
+                    var upgrades = UpgradesManager.instance;
+                    if (upgrades.EpicUpgrades.FirstOrDefault(u => u.ID == (int)Value) is not { } upgrade) break;
+                    upgrades.UpgradeEpic(upgrade);
+                    MessageUI.Instance?.ShowMessage(new MessageObject(upgrade.Description, upgrades.IconByUpgrade(upgrade.ID, true), sfx.UINotificationPanelInAnimation));
+                    break;
+                }
             default:
                 throw new NotImplementedException($"Reward type {RewardType}");
         }

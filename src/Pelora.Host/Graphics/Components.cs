@@ -1,5 +1,5 @@
-using Pelora.Host.Physics;
 using System.Numerics;
+using Pelora.Host.Physics;
 using Pelora.Host.Scenes;
 
 namespace Pelora.Host.Graphics;

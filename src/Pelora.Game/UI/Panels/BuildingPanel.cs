@@ -100,43 +100,43 @@ public sealed class BuildingPanel : PanelBase
         switch (_objectType)
         {
             case ObjectType.House:
-            {
-                var house = HousesManager.Instance.HouseByBuildingId(_objectId);
-                record = house;
-                _header.Text = Terms.Get("Houses/House");
-                _title.Text = Terms.Get("Houses/Citizens");
-                _benefit.Text = house is null ? "" : Fill("{0}{1}/{2}", SpriteFont.PEOPLE, F(house.PeopleCount), F(house.Capacity));
-                _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.PEOPLE, F(people.People), F(HousesManager.Instance.HousesCapacity));
-                _utilization.Value = (float)HousesManager.Instance.HousesUtilization;
-                Look(Sprites.House, Theme.Green);
-                break;
-            }
+                {
+                    var house = HousesManager.Instance.HouseByBuildingId(_objectId);
+                    record = house;
+                    _header.Text = Terms.Get("Houses/House");
+                    _title.Text = Terms.Get("Houses/Citizens");
+                    _benefit.Text = house is null ? "" : Fill("{0}{1}/{2}", SpriteFont.PEOPLE, F(house.PeopleCount), F(house.Capacity));
+                    _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.PEOPLE, F(people.People), F(HousesManager.Instance.HousesCapacity));
+                    _utilization.Value = (float)HousesManager.Instance.HousesUtilization;
+                    Look(Sprites.House, Theme.Green);
+                    break;
+                }
             case ObjectType.Store:
-            {
-                var store = BusinessesManager.Instance.BusinessByBuildingId(_objectId);
-                record = store;
-                var capacity = BusinessesManager.Instance.BusinessesCapacity;
-                _header.Text = Terms.Get("Stores/Store");
-                _title.Text = Terms.Get("Stores/Purchases");
-                _benefit.Text = store is null ? "" : Fill("+{0}{1}/SEC", SpriteFont.PURCHASE, F(store.Capacity));
-                _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.PURCHASE, F(Math.Min(people.TotalPurchasesPerSec, capacity)), F(capacity));
-                _utilization.Value = (float)BusinessesManager.Instance.BusinessesUtilization;
-                Look(Sprites.Store, Theme.Blue);
-                break;
-            }
+                {
+                    var store = BusinessesManager.Instance.BusinessByBuildingId(_objectId);
+                    record = store;
+                    var capacity = BusinessesManager.Instance.BusinessesCapacity;
+                    _header.Text = Terms.Get("Stores/Store");
+                    _title.Text = Terms.Get("Stores/Purchases");
+                    _benefit.Text = store is null ? "" : Fill("+{0}{1}/SEC", SpriteFont.PURCHASE, F(store.Capacity));
+                    _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.PURCHASE, F(Math.Min(people.TotalPurchasesPerSec, capacity)), F(capacity));
+                    _utilization.Value = (float)BusinessesManager.Instance.BusinessesUtilization;
+                    Look(Sprites.Store, Theme.Blue);
+                    break;
+                }
             case ObjectType.Car:
-            {
-                var car = VehiclesManager.Instance.VehicleByBuildingId(_objectId);
-                record = car;
-                var capacity = VehiclesManager.Instance.VehiclesCapacity;
-                _header.Text = Terms.Get("Cars/Car");
-                _title.Text = Terms.Get("Cars/Supply");
-                _benefit.Text = car is null ? "" : Fill("+{0}{1}/SEC", SpriteFont.BOX, F(car.Capacity));
-                _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.BOX, F(Math.Min(people.TotalPurchasesPerSec, capacity)), F(capacity));
-                _utilization.Value = (float)VehiclesManager.Instance.VehiclesUtilization;
-                Look(Sprites.Car, Theme.Purple);
-                break;
-            }
+                {
+                    var car = VehiclesManager.Instance.VehicleByBuildingId(_objectId);
+                    record = car;
+                    var capacity = VehiclesManager.Instance.VehiclesCapacity;
+                    _header.Text = Terms.Get("Cars/Car");
+                    _title.Text = Terms.Get("Cars/Supply");
+                    _benefit.Text = car is null ? "" : Fill("+{0}{1}/SEC", SpriteFont.BOX, F(car.Capacity));
+                    _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.BOX, F(Math.Min(people.TotalPurchasesPerSec, capacity)), F(capacity));
+                    _utilization.Value = (float)VehiclesManager.Instance.VehiclesUtilization;
+                    Look(Sprites.Car, Theme.Purple);
+                    break;
+                }
             default:
                 return;
         }
