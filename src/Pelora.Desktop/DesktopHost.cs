@@ -25,7 +25,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly DataFolder _folder;
     private readonly FileLog _log;
     private readonly JsonPreferences _preferences;
-    private readonly DesktopClocks _clocks = new();
+    private IClocks _clocks = null!;
     private SDL_Window* _window;
     private SDL_GLContextState* _context;
     private GL _gl = null!;
@@ -92,6 +92,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void Open(DesktopOptions options)
     {
+        _clocks = options.Clocks ?? new DesktopClocks();
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         // Under an X11 window manager each click otherwise arrives twice.
         SDL_SetHint("SDL_VIDEO_X11_XINPUT2", "0");

@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     /// <summary>Builds what the window shows; null boots the game.</summary>
     public Action<Engine>? Boot { get; init; }
 
+    /// <summary>Stands in for the machine's clocks, so that a test can make the machine sleep.</summary>
+    internal Pelora.Host.Platform.IClocks? Clocks { get; init; }
+
     /// <summary>Copies warnings and errors of the log to stderr.</summary>
     public bool EchoLog { get; init; }
 

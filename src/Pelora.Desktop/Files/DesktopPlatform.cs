@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Pelora.Host.Platform;
 
@@ -7,15 +6,7 @@ namespace Pelora.Desktop.Files;
 /// <summary>The machine's clocks: wall time, uptime with sleep included, and the boot's identity.</summary>
 public sealed class DesktopClocks : IClocks
 {
-    private readonly long _startTicks = Environment.TickCount64;
-    private readonly double _startUptime;
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
-
-    public DesktopClocks()
-    {
-        _startUptime = ReadProcUptime() ?? Environment.TickCount64 / 1000.0;
-        BootId = ReadBootId();
-    }
+    public DesktopClocks() => BootId = ReadBootId();
 
     public DateTime UtcNow => DateTime.UtcNow;
 
@@ -30,9 +21,6 @@ public sealed class DesktopClocks : IClocks
     }
 
     public string? BootId { get; }
-
-    /// <summary>Monotonic seconds of this process, without the jumps of sleep on Linux.</summary>
-    public double ProcessSeconds => _watch.Elapsed.TotalSeconds;
 
     private static double? ReadProcUptime()
     {
@@ -55,8 +43,6 @@ public sealed class DesktopClocks : IClocks
         try { return File.ReadAllText("/proc/sys/kernel/random/boot_id").Trim(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
-
-    public override string ToString() => $"uptime {_startUptime:0}s at start, {_startTicks} ticks";
 }
 
 /// <summary>The files that ship beside the program: data/ and art/.</summary>
