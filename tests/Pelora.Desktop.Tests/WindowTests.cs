@@ -60,6 +60,48 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
+    public void Buttons_brighten_under_the_pointer_and_sink_by_their_lip_when_pressed()
+    {
+        var (host, state, window) = Open();
+        using var _ = host;
+        float k = state.Button.Canvas!.PixelScale;
+        var r = state.Button.VisibleRect;
+        float lip = state.Button.Background!.Lip;
+        int x = (int)((r.X + 40) * k);
+        int top = (int)((r.Y + lip / 2) * k), bottom = (int)((r.Bottom - lip / 2) * k), middle = (int)(r.Center.Y * k);
+        SkiaSharp.SKColor[] Sample(string name)
+        {
+            var path = Path.Combine(ScreenshotTests.OutputFolder, $"button-{name}.png");
+            host.SaveScreenshot(path);
+            using var image = SkiaSharp.SKBitmap.Decode(path);
+            return [image.GetPixel(x, top), image.GetPixel(x, middle), image.GetPixel(x, bottom)];
+        }
+
+        display.XDo($"mousemove --window {window} 5 5");
+        host.RunFrames(2);
+        var idle = Sample("idle");
+        display.XDo($"mousemove --window {window} {At(CenterOf(state.Button))}");
+        host.RunFrames(2);
+        Assert.True(state.Button.Hovered);
+        var hover = Sample("hover");
+        display.XDo("mousedown 1");
+        host.RunFrames(2);
+        Assert.True(state.Button.Pressed);
+        var pressed = Sample("pressed");
+        display.XDo("mouseup 1");
+        host.RunFrames(2);
+        Assert.Equal(1, state.Clicks);
+
+        static int Sum(SkiaSharp.SKColor c) => c.Red + c.Green + c.Blue;
+        Assert.True(Sum(hover[1]) > Sum(idle[1]) + 20, $"hover {hover[1]} over {idle[1]}");
+        Assert.Equal(idle[1], pressed[1]);
+        Assert.Equal(idle[1], idle[0]);
+        Assert.NotEqual(idle[1], pressed[0]);  // the face went down, the card shows above it
+        Assert.NotEqual(idle[1], idle[2]);     // the lip
+        Assert.Equal(idle[1], pressed[2]);     // and the pressed face covers where the lip was
+    }
+
+    [Fact]
     public void Wheel_and_escape_arrive_as_pinch_and_back_key()
     {
         var (host, _, window) = Open();

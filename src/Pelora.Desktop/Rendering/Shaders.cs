@@ -103,7 +103,8 @@ internal static class Shaders
             float vis = sunVisibility(ndl);
             vec3 ambient = mix(uGround, uSky, n.y * 0.5 + 0.5);
             float direct = ndl * (1.0 - uShadowStrength * (1.0 - vis));
-            vec3 color = base * (ambient * 0.62 + uSunColor * direct * 0.72);
+            // Soft toy-town light: a bright sky fills the shade, the sun warms what it reaches.
+            vec3 color = base * (ambient * 0.95 + uSunColor * direct * 0.5);
 
             if (vShading == 2)
             {

@@ -8,8 +8,8 @@ namespace Pelora.Desktop.Rendering;
 
 /// <summary>
 /// Labels lying in the city: each text is drawn once with Skia into a texture, then shown as a flat quad in
-/// its node's XZ plane, facing +Y. It reads along local +X with its top towards local +Z, which seen
-/// from above is never mirrored; <see cref="WorldText.Size"/> is the height of a capital.
+/// its node's XZ plane, facing +Y. It reads along local -X with its top towards local +Z: with the
+/// host's right-handed view that is the way round that is not mirrored from above; <see cref="WorldText.Size"/> is the height of a capital.
 /// </summary>
 internal sealed unsafe class WorldTextRenderer : IDisposable
 {
@@ -39,15 +39,15 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         gl.BindVertexArray(_vao);
         _vbo = gl.GenBuffer();
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        // A unit quad: the text runs along +X, its top at +Z; v = 0 is the bitmap's top row.
+        // A unit quad: the text runs along -X, its top at +Z; v = 0 is the bitmap's top row.
         ReadOnlySpan<float> quad =
         [
-            -0.5f, 0, -0.5f, 0, 1,
-            0.5f, 0, -0.5f, 1, 1,
-            0.5f, 0, 0.5f, 1, 0,
-            -0.5f, 0, -0.5f, 0, 1,
-            0.5f, 0, 0.5f, 1, 0,
-            -0.5f, 0, 0.5f, 0, 0,
+            0.5f, 0, -0.5f, 0, 1,
+            -0.5f, 0, -0.5f, 1, 1,
+            -0.5f, 0, 0.5f, 1, 0,
+            0.5f, 0, -0.5f, 0, 1,
+            -0.5f, 0, 0.5f, 1, 0,
+            0.5f, 0, 0.5f, 0, 0,
         ];
         gl.BufferData(BufferTargetARB.ArrayBuffer, quad, BufferUsageARB.StaticDraw);
         gl.EnableVertexAttribArray(0);
