@@ -1,0 +1,72 @@
+using System.Globalization;
+using Pelora.Host.Platform;
+
+namespace Pelora.Desktop.Files;
+
+/// <summary>The machine's clocks: wall time, uptime with sleep included, and the boot's identity.</summary>
+public sealed class DesktopClocks : IClocks
+{
+    public DesktopClocks() => BootId = ReadBootId();
+
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    public long UptimeMilliseconds
+    {
+        get
+        {
+            // /proc/uptime counts suspend; Windows' tick count does too, and macOS' is what it offers.
+            if (OperatingSystem.IsLinux() && ReadProcUptime() is { } seconds) return (long)(seconds * 1000);
+            return Environment.TickCount64;
+        }
+    }
+
+    public string? BootId { get; }
+
+    private static double? ReadProcUptime()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var text = File.ReadAllText("/proc/uptime");
+            var first = text.Split(' ', 2)[0];
+            return double.Parse(first, CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static string? ReadBootId()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try { return File.ReadAllText("/proc/sys/kernel/random/boot_id").Trim(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+}
+
+/// <summary>The files that ship beside the program: data/ and art/.</summary>
+public sealed class DesktopResources(string root) : IResources
+{
+    public string Root { get; } = root;
+
+    private string? Resolve(string path)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, path.Replace('\\', '/').TrimStart('/')));
+        // Nothing outside the program's folder.
+        return full.StartsWith(Path.GetFullPath(Root), StringComparison.Ordinal) ? full : null;
+    }
+
+    public string? ReadText(string path) => Resolve(path) is { } p && File.Exists(p) ? File.ReadAllText(p) : null;
+
+    public byte[]? ReadBytes(string path) => Resolve(path) is { } p && File.Exists(p) ? File.ReadAllBytes(p) : null;
+
+    public IEnumerable<string> List(string folder)
+    {
+        if (Resolve(folder) is not { } dir || !Directory.Exists(dir)) return [];
+        return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+}

@@ -1,0 +1,521 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pelora.Host;
+using Pelora.Host.Graphics;
+using Silk.NET.OpenGL;
+
+namespace Pelora.Desktop.Rendering;
+
+/// <summary>
+/// Draws the city: every enabled camera in depth order, one instanced call per mesh, static scenery merged
+/// per shading, and a sun shadow whose static part is redrawn only when the scenery changes.
+/// </summary>
+internal sealed unsafe class CityRenderer : IDisposable
+{
+    private const int ShadowSize = 2048;
+
+    private readonly GL _gl;
+    private readonly Engine _engine;
+    private readonly uint _scene, _shadow;
+    private readonly Dictionary<string, int> _sceneUniforms = [];
+    private readonly int _shadowLightVp;
+    private readonly Dictionary<int, GlMesh> _meshes = [];
+    private readonly List<(GlMesh Mesh, Shading Shading, bool Casts)> _static = [];
+    private readonly Instance[] _one = new Instance[1];
+    private readonly GlMesh _cube;
+    private readonly WorldTextRenderer _texts;
+    private Instance[] _scratch = new Instance[256];
+    private readonly List<(GlMesh Mesh, int Start, int Count)> _casterDraws = [];
+    private Instance[] _casters = new Instance[256];
+
+    private uint _staticShadowFbo, _staticShadowTex, _shadowFbo, _shadowTex;
+    private int _builtStaticVersion = -1;
+    private bool _hasStaticBounds;
+    private Vector3 _staticMin, _staticMax;
+    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    private Vector3 _lightDirUsed;
+    private bool _staticShadowDirty = true;
+
+    private uint _targetFbo, _targetColor, _targetDepth;
+    private int _targetW, _targetH;
+
+    public CityRenderer(GL gl, Engine engine, Interface.Fonts fonts)
+    {
+        _gl = gl;
+        _engine = engine;
+        _scene = GlProgram.Build(gl, Shaders.SceneVertex, Shaders.SceneFragment);
+        _shadow = GlProgram.Build(gl, Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _shadowLightVp = gl.GetUniformLocation(_shadow, "uLightViewProj");
+        foreach (var name in new[] { "uViewProj", "uLightViewProj", "uTime", "uToSun", "uSunColor", "uSky", "uGround", "uShadowStrength", "uShadows", "uShadowMap", "uShadowTexel", "uToEye" })
+            _sceneUniforms[name] = gl.GetUniformLocation(_scene, name);
+        _cube = Upload(UnitCube());
+        _texts = new WorldTextRenderer(gl, fonts);
+        (_staticShadowFbo, _staticShadowTex) = ShadowTarget();
+        (_shadowFbo, _shadowTex) = ShadowTarget();
+    }
+
+    /// <summary>Draw calls of the last frame, for the benchmark.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Times the static shadow was redrawn, for tests.</summary>
+    public int StaticShadowRedraws { get; private set; }
+
+    /// <summary>Draws the city into the window's framebuffer; with a render scale, through a smaller target.</summary>
+    public void Draw(int width, int height)
+    {
+        DrawCalls = 0;
+        var render = _engine.Render;
+        float scale = Math.Clamp(render.RenderScale, 0.25f, 1f);
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        bool offscreen = w != width || h != height;
+        if (offscreen) EnsureTarget(w, h);
+
+        if (render.StaticVersion != _builtStaticVersion) RebuildStatic();
+        var (toSun, sunColor, sky, ground, strength) = SunLight(render.Sun);
+
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.Disable(EnableCap.Blend);
+        _gl.Disable(EnableCap.StencilTest);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.ColorMask(true, true, true, true);
+        _gl.DepthMask(true);
+        _gl.Enable(EnableCap.DepthTest);
+        _gl.DepthFunc(DepthFunction.Lequal);
+
+        bool shadows = render.Shadows;
+        if (shadows) DrawShadows(toSun);
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, offscreen ? _targetFbo : 0);
+        _gl.Viewport(0, 0, (uint)w, (uint)h);
+        var cameras = render.Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        if (cameras.Count == 0)
+        {
+            _gl.ClearColor(0.45f, 0.75f, 0.95f, 1);
+            _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        }
+
+        _gl.UseProgram(_scene);
+        U1("uTime", (float)_engine.Time.RealtimeSinceStartup);
+        U3("uToSun", toSun);
+        U3("uSunColor", sunColor);
+        U3("uSky", sky);
+        U3("uGround", ground);
+        U1("uShadowStrength", strength);
+        _gl.Uniform1(_sceneUniforms["uShadows"], shadows ? 1 : 0);
+        _gl.Uniform1(_sceneUniforms["uShadowMap"], 0);
+        _gl.Uniform2(_sceneUniforms["uShadowTexel"], 1f / ShadowSize, 1f / ShadowSize);
+        M4("uLightViewProj", _lightViewProj);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindTexture(TextureTarget.Texture2D, shadows ? _shadowTex : 0);
+        _gl.BindSampler(0, 0);
+
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            var vp = cam.Viewport;
+            int vx = (int)(vp.X * w), vy = (int)(vp.Y * h), vw = Math.Max(1, (int)(vp.Z * w)), vh = Math.Max(1, (int)(vp.W * h));
+            _gl.Viewport(vx, vy, (uint)vw, (uint)vh);
+            _gl.Enable(EnableCap.ScissorTest);
+            _gl.Scissor(vx, vy, (uint)vw, (uint)vh);
+            bool full = vp.X <= 0 && vp.Y <= 0 && vp.Z >= 1 && vp.W >= 1;
+            // The first camera paints the sky; a later full-screen camera draws over it, a later inset one clears its corner.
+            if (i == 0 || !full)
+            {
+                var bg = cam.Background;
+                _gl.ClearColor(bg.R, bg.G, bg.B, 1);
+                _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            }
+            else _gl.Clear(ClearBufferMask.DepthBufferBit);
+            _gl.Disable(EnableCap.ScissorTest);
+
+            float aspect = vw / (float)vh;
+            var viewProj = cam.View * cam.Projection(aspect);
+            _gl.UseProgram(_scene);
+            M4("uViewProj", viewProj);
+            U3("uToEye", -cam.Transform.Forward);
+            DrawScene(viewProj);
+            _texts.Draw(_engine.Render.Texts, viewProj);
+            DrawCalls += _texts.LastDrawCalls;
+            _gl.UseProgram(_scene);
+        }
+
+        _gl.BindVertexArray(0);
+        if (offscreen)
+        {
+            _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _targetFbo);
+            _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+            _gl.BlitFramebuffer(0, 0, w, h, 0, 0, width, height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Linear);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        }
+        _gl.Viewport(0, 0, (uint)width, (uint)height);
+        EvictIdle();
+    }
+
+    private void DrawScene(Matrix4x4 viewProj)
+    {
+        var frustum = Frustum.From(viewProj);
+        foreach (var (mesh, _, _) in _static)
+        {
+            mesh.Draw(1);
+            DrawCalls++;
+        }
+
+        foreach (var (id, list) in _engine.Render.ByMesh)
+        {
+            if (list.Count == 0) continue;
+            int n = 0;
+            Mesh? source = null;
+            foreach (var r in list)
+            {
+                if (r.IsStatic || !r.Visible) continue;
+                source ??= r.Mesh;
+                var m = r.WorldMatrix;
+                if (!frustum.Intersects(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m)) continue;
+                if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
+                _scratch[n++] = new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) };
+            }
+            if (n == 0 || source is null) continue;
+            var gm = MeshFor(id, source);
+            gm.Upload(_scratch.AsSpan(0, n));
+            gm.Draw(n);
+            DrawCalls++;
+        }
+
+        DrawParticles(frustum);
+    }
+
+    private void DrawParticles(Frustum frustum)
+    {
+        int n = 0;
+        foreach (var burst in _engine.Render.Particles)
+        {
+            if (!burst.IsActiveAndEnabled) continue;
+            foreach (var p in burst.Live)
+            {
+                float life = p.Life > 0 ? Math.Clamp(1 - p.Age / p.Life, 0, 1) : 0;
+                float size = p.Size * MathF.Sqrt(life);
+                if (size <= 0.001f) continue;
+                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.Spin * p.Age, p.Spin * p.Age * 0.7f, 0) * Matrix4x4.CreateTranslation(p.Position);
+                if (!frustum.Intersects(new Vector3(-0.5f), new Vector3(0.5f), m)) continue;
+                if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
+                _scratch[n++] = new Instance { Model = m, Tint = p.Color.ToVector4(), Extra = new Vector4(0, 0, 0, 0) };
+            }
+        }
+        if (n == 0) return;
+        _cube.Upload(_scratch.AsSpan(0, n));
+        _cube.Draw(n);
+        DrawCalls++;
+    }
+
+    private void DrawShadows(Vector3 toSun)
+    {
+        // Dynamic casters first, so that their bounds can frame the light when there is no scenery.
+        _casterDraws.Clear();
+        int total = 0;
+        var dynMin = new Vector3(float.MaxValue);
+        var dynMax = new Vector3(float.MinValue);
+        foreach (var (id, list) in _engine.Render.ByMesh)
+        {
+            int start = total;
+            Mesh? source = null;
+            foreach (var r in list)
+            {
+                if (r.IsStatic || !r.CastShadows || !r.Visible || r.Shading == Shading.Water) continue;
+                source ??= r.Mesh;
+                var m = r.WorldMatrix;
+                if (!_hasStaticBounds)
+                {
+                    var (c, e) = Frustum.WorldBox(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m);
+                    dynMin = Vector3.Min(dynMin, c - e);
+                    dynMax = Vector3.Max(dynMax, c + e);
+                }
+                if (total == _casters.Length) Array.Resize(ref _casters, total * 2);
+                _casters[total++] = new Instance { Model = m };
+            }
+            if (total > start && source is not null) _casterDraws.Add((MeshFor(id, source), start, total - start));
+        }
+
+        if (Vector3.DistanceSquared(toSun, _lightDirUsed) > 1e-8f) _staticShadowDirty = true;
+        if (_hasStaticBounds)
+        {
+            if (_staticShadowDirty) _lightViewProj = LightMatrix(toSun, _staticMin, _staticMax);
+        }
+        else if (total > 0) _lightViewProj = LightMatrix(toSun, dynMin, dynMax);
+        _lightDirUsed = toSun;
+
+        _gl.UseProgram(_shadow);
+        _gl.UniformMatrix4(_shadowLightVp, 1, false, (float*)Unsafe(ref _lightViewProj));
+        _gl.Viewport(0, 0, ShadowSize, ShadowSize);
+        _gl.Enable(EnableCap.PolygonOffsetFill);
+        _gl.PolygonOffset(2f, 4f);
+        _gl.ColorMask(false, false, false, false);
+
+        if (_staticShadowDirty)
+        {
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _staticShadowFbo);
+            _gl.Clear(ClearBufferMask.DepthBufferBit);
+            foreach (var (mesh, shading, casts) in _static)
+            {
+                if (!casts || shading == Shading.Water) continue;
+                mesh.Draw(1);
+                DrawCalls++;
+            }
+            _staticShadowDirty = false;
+            StaticShadowRedraws++;
+        }
+
+        // The frame's map: the static depth copied, then this frame's moving casters on top.
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _staticShadowFbo);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, _shadowFbo);
+        _gl.BlitFramebuffer(0, 0, ShadowSize, ShadowSize, 0, 0, ShadowSize, ShadowSize, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _shadowFbo);
+        foreach (var (mesh, start, count) in _casterDraws)
+        {
+            mesh.Upload(_casters.AsSpan(start, count));
+            mesh.Draw(count);
+            DrawCalls++;
+        }
+
+        _gl.Disable(EnableCap.PolygonOffsetFill);
+        _gl.ColorMask(true, true, true, true);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    private static Matrix4x4 LightMatrix(Vector3 toSun, Vector3 min, Vector3 max)
+    {
+        var center = (min + max) / 2;
+        float radius = MathF.Max(1, (max - min).Length() / 2);
+        var up = MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(center + toSun * radius * 2, center, up);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var p = Vector3.Transform(corner, view);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        const float pad = 1;
+        var proj = Matrix4x4.CreateOrthographicOffCenter(lo.X - pad, hi.X + pad, lo.Y - pad, hi.Y + pad, -hi.Z - pad, -lo.Z + pad);
+        return view * proj;
+    }
+
+    private void RebuildStatic()
+    {
+        _builtStaticVersion = _engine.Render.StaticVersion;
+        foreach (var (mesh, _, _) in _static) mesh.Dispose();
+        _static.Clear();
+        _staticShadowDirty = true;
+        var groups = new Dictionary<(Shading, bool), (List<Vertex> V, List<uint> I)>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var list in _engine.Render.ByMesh.Values)
+        {
+            foreach (var r in list)
+            {
+                if (!r.IsStatic || !r.Visible) continue;
+                var mesh = r.Mesh!;
+                var key = (r.Shading, r.CastShadows);
+                if (!groups.TryGetValue(key, out var g)) groups[key] = g = ([], []);
+                var m = r.WorldMatrix;
+                var nm = NormalMatrix(m);
+                var tint = r.Tint;
+                float gray = Math.Clamp(r.Grayscale, 0, 1);
+                uint baseIndex = (uint)g.V.Count;
+                foreach (var v in mesh.Vertices)
+                {
+                    var c = new Color(v.Color.R * tint.R, v.Color.G * tint.G, v.Color.B * tint.B, v.Color.A * tint.A);
+                    if (gray > 0)
+                    {
+                        float lum = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
+                        c = c.Lerp(new Color(lum, lum, lum, c.A), gray);
+                    }
+                    var p = Vector3.Transform(v.Position, m);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                    var n = Vector3.TransformNormal(v.Normal, nm);
+                    g.V.Add(new Vertex(p, n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, c));
+                }
+                foreach (var i in mesh.Indices) g.I.Add(baseIndex + i);
+            }
+        }
+        foreach (var ((shading, casts), (v, i)) in groups)
+        {
+            var gm = new GlMesh(_gl, CollectionsMarshal.AsSpan(v), CollectionsMarshal.AsSpan(i));
+            _one[0] = new Instance { Model = Matrix4x4.Identity, Tint = Vector4.One, Extra = new Vector4(0, (float)shading, 0, 0) };
+            gm.Upload(_one);
+            _static.Add((gm, shading, casts));
+        }
+        _hasStaticBounds = groups.Count > 0;
+        _staticMin = min;
+        _staticMax = max;
+    }
+
+    private static Matrix4x4 NormalMatrix(Matrix4x4 m)
+    {
+        m.Translation = Vector3.Zero;
+        return Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+    }
+
+    private GlMesh MeshFor(int id, Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(id, out var gm)) _meshes[id] = gm = Upload(mesh);
+        gm.Idle = 0;
+        return gm;
+    }
+
+    private GlMesh Upload(Mesh mesh) => new(_gl, mesh.Vertices, mesh.Indices);
+
+    private readonly List<int> _evict = [];
+
+    private void EvictIdle()
+    {
+        _evict.Clear();
+        foreach (var (id, gm) in _meshes)
+            if (++gm.Idle > 600) _evict.Add(id);
+        foreach (var id in _evict)
+        {
+            _meshes[id].Dispose();
+            _meshes.Remove(id);
+        }
+        _texts.EvictIdle();
+    }
+
+    private static (Vector3 ToSun, Vector3 Color, Vector3 Sky, Vector3 Ground, float Strength) SunLight(Sun? sun)
+    {
+        if (sun is null || !sun.IsActiveAndEnabled)
+            return (Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.45f)), new Vector3(1, 0.96f, 0.88f), new Vector3(0.62f, 0.7f, 0.85f), new Vector3(0.45f, 0.42f, 0.38f), 0.55f);
+        var c = sun.Color;
+        float k = sun.Intensity;
+        return (-sun.Transform.Forward, new Vector3(c.R, c.G, c.B) * k, V(sun.SkyAmbient), V(sun.GroundAmbient), Math.Clamp(sun.ShadowStrength, 0, 1));
+
+        static Vector3 V(Color c) => new(c.R, c.G, c.B);
+    }
+
+    private (uint Fbo, uint Tex) ShadowTarget()
+    {
+        uint tex = _gl.GenTexture();
+        _gl.BindTexture(TextureTarget.Texture2D, tex);
+        _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, ShadowSize, ShadowSize, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
+        uint fbo = _gl.GenFramebuffer();
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, tex, 0);
+        _gl.DrawBuffer(DrawBufferMode.None);
+        _gl.ReadBuffer(ReadBufferMode.None);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.BindTexture(TextureTarget.Texture2D, 0);
+        return (fbo, tex);
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_targetFbo != 0 && w == _targetW && h == _targetH) return;
+        if (_targetFbo != 0)
+        {
+            _gl.DeleteFramebuffer(_targetFbo);
+            _gl.DeleteRenderbuffer(_targetColor);
+            _gl.DeleteRenderbuffer(_targetDepth);
+        }
+        _targetW = w;
+        _targetH = h;
+        _targetFbo = _gl.GenFramebuffer();
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _targetFbo);
+        _targetColor = _gl.GenRenderbuffer();
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _targetColor);
+        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Rgba8, (uint)w, (uint)h);
+        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, _targetColor);
+        _targetDepth = _gl.GenRenderbuffer();
+        _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _targetDepth);
+        _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)w, (uint)h);
+        _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, _targetDepth);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    private static Mesh UnitCube()
+    {
+        var b = new MeshBuilder();
+        var c = Color.White;
+        Vector3 P(float x, float y, float z) => new(x - 0.5f, y - 0.5f, z - 0.5f);
+        b.Quad(P(0, 1, 0), P(0, 1, 1), P(1, 1, 1), P(1, 1, 0), c);
+        b.Quad(P(0, 0, 0), P(1, 0, 0), P(1, 0, 1), P(0, 0, 1), c);
+        b.Quad(P(0, 0, 1), P(1, 0, 1), P(1, 1, 1), P(0, 1, 1), c);
+        b.Quad(P(0, 0, 0), P(0, 1, 0), P(1, 1, 0), P(1, 0, 0), c);
+        b.Quad(P(1, 0, 0), P(1, 1, 0), P(1, 1, 1), P(1, 0, 1), c);
+        b.Quad(P(0, 0, 0), P(0, 0, 1), P(0, 1, 1), P(0, 1, 0), c);
+        return b.Build("particle");
+    }
+
+    private static Matrix4x4* Unsafe(ref Matrix4x4 m)
+    {
+        fixed (Matrix4x4* p = &m) return p;
+    }
+
+    private void M4(string name, Matrix4x4 m) => _gl.UniformMatrix4(_sceneUniforms[name], 1, false, (float*)&m);
+    private void U1(string name, float v) => _gl.Uniform1(_sceneUniforms[name], v);
+    private void U3(string name, Vector3 v) => _gl.Uniform3(_sceneUniforms[name], v.X, v.Y, v.Z);
+
+    public void Dispose()
+    {
+        foreach (var gm in _meshes.Values) gm.Dispose();
+        foreach (var (gm, _, _) in _static) gm.Dispose();
+        _cube.Dispose();
+        _texts.Dispose();
+        _gl.DeleteProgram(_scene);
+        _gl.DeleteProgram(_shadow);
+        _gl.DeleteFramebuffer(_staticShadowFbo);
+        _gl.DeleteFramebuffer(_shadowFbo);
+        _gl.DeleteTexture(_staticShadowTex);
+        _gl.DeleteTexture(_shadowTex);
+        if (_targetFbo != 0)
+        {
+            _gl.DeleteFramebuffer(_targetFbo);
+            _gl.DeleteRenderbuffer(_targetColor);
+            _gl.DeleteRenderbuffer(_targetDepth);
+        }
+    }
+}
+
+/// <summary>The six planes of a camera's view, for throwing away what it cannot see.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector4 _l, _r, _b, _t, _n, _f;
+
+    private Frustum(Vector4 l, Vector4 r, Vector4 b, Vector4 t, Vector4 n, Vector4 f) => (_l, _r, _b, _t, _n, _f) = (l, r, b, t, n, f);
+
+    // Row vectors: clip = p * M, so the planes come from the matrix's columns; depth runs 0..1.
+    public static Frustum From(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum(c4 + c1, c4 - c1, c4 + c2, c4 - c2, c3, c4 - c3);
+    }
+
+    public static (Vector3 Center, Vector3 Extents) WorldBox(Vector3 min, Vector3 max, Matrix4x4 m)
+    {
+        var c = Vector3.Transform((min + max) / 2, m);
+        var e = (max - min) / 2;
+        var we = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return (c, we);
+    }
+
+    public bool Intersects(Vector3 min, Vector3 max, Matrix4x4 m)
+    {
+        var (c, e) = WorldBox(min, max, m);
+        return Inside(_l, c, e) && Inside(_r, c, e) && Inside(_b, c, e) && Inside(_t, c, e) && Inside(_n, c, e) && Inside(_f, c, e);
+    }
+
+    private static bool Inside(Vector4 p, Vector3 c, Vector3 e) =>
+        p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z >= 0;
+}

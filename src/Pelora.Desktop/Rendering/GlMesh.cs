@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pelora.Host.Graphics;
+using Silk.NET.OpenGL;
+
+namespace Pelora.Desktop.Rendering;
+
+/// <summary>Per-instance data: the model matrix in rows, a tint, and (grayscale, shading, 0, 0).</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct Instance
+{
+    public Matrix4x4 Model;
+    public Vector4 Tint;
+    public Vector4 Extra;
+
+    public static readonly unsafe uint Stride = (uint)sizeof(Instance);
+}
+
+/// <summary>A mesh on the GPU with its own instance buffer, drawn in one call for all its instances.</summary>
+internal sealed unsafe class GlMesh : IDisposable
+{
+    private readonly GL _gl;
+    private readonly uint _vao, _vbo, _ebo, _instances;
+    private int _capacity;
+
+    public GlMesh(GL gl, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<uint> indices)
+    {
+        _gl = gl;
+        IndexCount = (uint)indices.Length;
+        _vao = gl.GenVertexArray();
+        gl.BindVertexArray(_vao);
+        _vbo = gl.GenBuffer();
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
+        gl.BufferData(BufferTargetARB.ArrayBuffer, vertices, BufferUsageARB.StaticDraw);
+        uint stride = (uint)sizeof(Vertex);
+        gl.EnableVertexAttribArray(0);
+        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
+        gl.EnableVertexAttribArray(1);
+        gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)12);
+        gl.EnableVertexAttribArray(2);
+        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)24);
+        _ebo = gl.GenBuffer();
+        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
+        gl.BufferData(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StaticDraw);
+
+        _instances = gl.GenBuffer();
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instances);
+        for (uint i = 0; i < 6; i++)
+        {
+            gl.EnableVertexAttribArray(3 + i);
+            gl.VertexAttribPointer(3 + i, 4, VertexAttribPointerType.Float, false, Instance.Stride, (void*)(i * 16));
+            gl.VertexAttribDivisor(3 + i, 1);
+        }
+        gl.BindVertexArray(0);
+    }
+
+    public uint IndexCount { get; }
+
+    /// <summary>Frames since the mesh last drew; long-unused meshes are let go.</summary>
+    public int Idle;
+
+    public void Upload(ReadOnlySpan<Instance> instances)
+    {
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instances);
+        int bytes = instances.Length * (int)Instance.Stride;
+        if (bytes > _capacity)
+        {
+            _capacity = Math.Max(bytes, _capacity * 2);
+            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)_capacity, null, BufferUsageARB.StreamDraw);
+        }
+        _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, instances);
+    }
+
+    public void Draw(int instanceCount)
+    {
+        if (instanceCount <= 0 || IndexCount == 0) return;
+        _gl.BindVertexArray(_vao);
+        _gl.DrawElementsInstanced(PrimitiveType.Triangles, IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)instanceCount);
+    }
+
+    public void Dispose()
+    {
+        _gl.DeleteVertexArray(_vao);
+        _gl.DeleteBuffer(_vbo);
+        _gl.DeleteBuffer(_ebo);
+        _gl.DeleteBuffer(_instances);
+    }
+}
+
+internal static class GlProgram
+{
+    public static uint Build(GL gl, string vertex, string fragment)
+    {
+        uint vs = Compile(gl, ShaderType.VertexShader, vertex);
+        uint fs = Compile(gl, ShaderType.FragmentShader, fragment);
+        uint p = gl.CreateProgram();
+        gl.AttachShader(p, vs);
+        gl.AttachShader(p, fs);
+        gl.LinkProgram(p);
+        gl.GetProgram(p, ProgramPropertyARB.LinkStatus, out int ok);
+        if (ok == 0) throw new InvalidOperationException("Shader link failed: " + gl.GetProgramInfoLog(p));
+        gl.DeleteShader(vs);
+        gl.DeleteShader(fs);
+        return p;
+    }
+
+    private static uint Compile(GL gl, ShaderType type, string source)
+    {
+        uint s = gl.CreateShader(type);
+        gl.ShaderSource(s, source);
+        gl.CompileShader(s);
+        gl.GetShader(s, ShaderParameterName.CompileStatus, out int ok);
+        if (ok == 0) throw new InvalidOperationException($"{type} failed: " + gl.GetShaderInfoLog(s));
+        return s;
+    }
+}

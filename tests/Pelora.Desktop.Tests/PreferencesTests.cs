@@ -1,0 +1,114 @@
+using Pelora.Desktop.Files;
+using Pelora.Host.Platform;
+
+namespace Pelora.Desktop.Tests;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pelora-prefs-").FullName;
+    private readonly ListLog _log = new();
+
+    private string PrefPath => Path.Combine(_dir, "preferences.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private sealed class ListLog : ILog
+    {
+        public readonly List<(LogLevel Level, string Message)> Lines = [];
+        public void Write(LogLevel level, string message) => Lines.Add((level, message));
+    }
+
+    [Fact]
+    public void A_flush_replaces_the_file_whole_and_keeps_the_previous_generation()
+    {
+        var p = new JsonPreferences(PrefPath, _log);
+        p.SetInt("coins", 10);
+        p.SetString("name", "Ana \"the\" builder\n");
+        Assert.True(p.Flush());
+        p.SetInt("coins", 20);
+        Assert.True(p.Flush());
+
+        Assert.False(File.Exists(PrefPath + ".tmp"));
+        var back = new JsonPreferences(PrefPath, _log);
+        Assert.Equal(20, back.GetInt("coins"));
+        Assert.Equal("Ana \"the\" builder\n", back.GetString("name"));
+        var bak = new JsonPreferences(PrefPath + ".bak", _log);
+        Assert.Equal(10, bak.GetInt("coins"));
+
+        back.DeleteKey("coins");
+        Assert.False(back.HasKey("coins"));
+        Assert.Equal(5, back.GetInt("coins", 5));
+        Assert.Equal("", back.GetString("coins"));
+    }
+
+    [Fact]
+    public void A_failed_flush_leaves_the_stored_file_whole_and_is_tried_again()
+    {
+        var p = new JsonPreferences(PrefPath, _log);
+        p.SetInt("coins", 1);
+        Assert.True(p.Flush());
+        var stored = File.ReadAllBytes(PrefPath);
+
+        int failures = 1;
+        p.BeforeWrite = tmp =>
+        {
+            if (failures-- <= 0) return;
+            File.WriteAllText(tmp, "{\"coi");  // half a file, as a full disk leaves it
+            throw new IOException("No space left on device");
+        };
+        p.SetInt("coins", 2);
+        Assert.False(p.Flush());
+        Assert.Equal(stored, File.ReadAllBytes(PrefPath));
+        Assert.False(File.Exists(PrefPath + ".tmp"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("No space"));
+
+        // Nothing changed since, yet the next flush still writes what the failed one could not.
+        Assert.True(p.Flush());
+        Assert.Equal(2, new JsonPreferences(PrefPath, _log).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("{\"coins\": 3, \"name\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"coins\": 1.5}")]
+    [InlineData("\0\0\0\0")]
+    public void A_damaged_file_falls_back_to_the_previous_generation_and_is_kept_aside(string damage)
+    {
+        var p = new JsonPreferences(PrefPath, _log);
+        p.SetInt("coins", 1);
+        p.Flush();
+        p.SetInt("coins", 2);
+        p.Flush();
+        File.WriteAllText(PrefPath, damage);
+
+        var back = new JsonPreferences(PrefPath, _log);
+        Assert.Equal(1, back.GetInt("coins"));
+        var aside = Directory.GetFiles(_dir, "preferences.json.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(damage, File.ReadAllText(aside[0]));
+        Assert.True(back.Flush());
+        Assert.Equal(1, new JsonPreferences(PrefPath, _log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void The_data_folder_is_held_by_one_owner_at_a_time()
+    {
+        using (var first = DataFolder.Open(_dir))
+        {
+            var e = Assert.Throws<StartupException>(() => DataFolder.Open(_dir));
+            Assert.Contains("already", e.Message);
+        }
+        using var again = DataFolder.Open(_dir);
+    }
+
+    [Fact]
+    public void The_log_rotates_when_it_grows_too_large()
+    {
+        var path = Path.Combine(_dir, "pelora.log");
+        using (var log = new FileLog(path, maxBytes: 4096))
+            for (int i = 0; i < 400; i++) log.Write(LogLevel.Information, $"line {i} of the log, long enough to fill it");
+        Assert.True(new FileInfo(path).Length < 4096 + 200);
+        Assert.True(File.Exists(path + ".1"));
+        Assert.Contains("line 399", File.ReadAllText(path));
+    }
+}
