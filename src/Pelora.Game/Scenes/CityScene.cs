@@ -123,14 +123,11 @@ public static class CitySceneBuilder
         coinNode.AddComponent(new Coin());
         coinNode.AddComponent(new FaceCamera());
 
-        foreach (var (x, z) in new[] { (-4.5f, 4.5f), (4.5f, -4.5f) })
-        {
-            var cone = node.AddChild("cone");
-            cone.Transform.LocalPosition = new Vector3(x, 9.5f, z);
-            cone.AddComponent(new MeshRenderer(Models.Cone) { CastShadows = false });
-            cone.AddComponent(new InfoCone());
-            cone.SetActive(false);
-        }
+        var plotCone = node.AddChild("cone");
+        plotCone.Transform.LocalPosition = new Vector3(0, 10.5f, 0);
+        plotCone.AddComponent(new MeshRenderer(Models.Cone) { CastShadows = false });
+        plotCone.AddComponent(new InfoCone());
+        plotCone.SetActive(false);
 
         var door = node.AddChild("door");
         door.Transform.LocalPosition = new Vector3(0, 0, 6.5f);
@@ -235,6 +232,8 @@ public static class CitySceneBuilder
                 {
                     var name = scenery.AddChild("city-name");
                     name.Transform.LocalPosition = at + new Vector3(0, 0.05f, 0);
+                    // Painted along the strip of grass it stands on, as a road sign is.
+                    name.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
                     name.AddComponent(new WorldText { Size = 3.2f, Color = Palette.White });
                     name.AddComponent(new CityName());
                 }
@@ -273,7 +272,7 @@ public static class CitySceneBuilder
         camNode.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI + MathF.PI / 4, 40f * MathF.PI / 180, 0);
         camNode.Transform.LocalPosition = -camNode.Transform.Forward * 200 + new Vector3(0, 0, 0);
         var camera = camNode.AddComponent(new Camera { Orthographic = true, Near = 1, Far = 600, Background = Palette.Meadow.Sky });
-        float inset = C * 3;
+        float inset = C * 2;
         rig.AddComponent(new JEVCam { _camera = camera, _cameraRect = (lx + inset, lz + inset, lw - inset * 2, ld - inset * 2) });
     }
 }

@@ -48,7 +48,7 @@ public static class InterfaceScene
     private static GUIManager BuildHud(Canvas hud)
     {
         const float edge = 36;
-        var (goldPill, gold) = Kit.Pill(Sprites.Gold);
+        var (goldPill, gold) = Kit.Pill();
         hud.Add(goldPill.Anchored(new Vector2(0, 0), new Vector2(edge, edge)));
 
         var moneyBox = hud.Add(new Widget("money")
@@ -64,7 +64,7 @@ public static class InterfaceScene
         var rate = moneyBox.Add(Kit.Text("0/sec", Theme.Rate, TextAlign.Center, "rate"));
         rate.Wrap = false;
 
-        var (peoplePill, people) = Kit.Pill(Sprites.People);
+        var (peoplePill, people) = Kit.Pill();
         hud.Add(peoplePill.Anchored(new Vector2(1, 0), new Vector2(-edge, edge)));
 
         // Along the bottom: research and boosts, the invite button with its bar, the map and the menu.

@@ -14,14 +14,14 @@ public static class Kit
 
     public static Widget Row(float gap, params Widget[] children)
     {
-        var row = new Widget { Layout = Layout.Row, Gap = gap, CrossAlign = Align.Center };
+        var row = new Widget { Layout = Layout.Row, Gap = gap, CrossAlign = Align.Center, FitContent = true };
         row.AddRange(children);
         return row;
     }
 
     public static Widget Column(float gap, params Widget[] children)
     {
-        var column = new Widget { Layout = Layout.Column, Gap = gap, CrossAlign = Align.Stretch };
+        var column = new Widget { Layout = Layout.Column, Gap = gap, CrossAlign = Align.Stretch, FitContent = true };
         column.AddRange(children);
         return column;
     }
@@ -125,8 +125,8 @@ public static class Kit
 
     public static ProgressBar Bar(Color fill, float height = 34) => new() { Fill = fill, Track = Theme.Track, Size = new Vector2(0, height) };
 
-    /// <summary>A white rounded pill with an icon and a bold total, as along the HUD's top.</summary>
-    public static (Widget Pill, Label Text) Pill(string icon, float iconSize = 78)
+    /// <summary>A white rounded pill with a bold total whose text carries its icon, as along the HUD's top.</summary>
+    public static (Widget Pill, Label Text) Pill()
     {
         var pill = new Widget("pill")
         {
@@ -134,11 +134,10 @@ public static class Kit
             Layout = Layout.Row,
             Gap = 18,
             CrossAlign = Align.Center,
-            Padding = new Thickness(34, 14, 44, 14),
+            Padding = new Thickness(40, 14, 48, 14),
             FitContent = true,
             Size = new Vector2(0, 120),
         };
-        pill.Add(Icon(icon, iconSize));
         var text = pill.Add(Text("0", Theme.Total));
         text.Wrap = false;
         return (pill, text);
