@@ -55,7 +55,7 @@ public static class ParcelsLayout
         ibody.Add(Kit.Text("Contains at least", Theme.Small, TextAlign.Center));
         var contains = ibody.Add(Kit.Text("", Theme.BodyBold with { Size = 48 }, TextAlign.Center));
         contains.Wrap = false;
-        var buttons = ibody.Add(new Widget { Layout = Layout.Row, Gap = 30, MainAlign = Align.Center, CrossAlign = Align.Center, Size = new Vector2(0, 190) });
+        var buttons = ibody.Add(new Widget { Layout = Layout.Row, Gap = 30, MainAlign = Align.Center, CrossAlign = Align.Center, Size = new Vector2(760, 190) });
         var (back, backText) = Kit.LabelButton(Theme.WhiteButton, 260, 160, "back", Theme.ButtonText);
         backText.Text = "Back";
         buttons.Add(back);
