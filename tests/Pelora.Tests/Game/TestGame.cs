@@ -31,7 +31,7 @@ public sealed class TestGame : IDisposable
         return game;
     }
 
-    private void Boot(int seed)
+    public void Boot(int seed)
     {
         Engine = new Engine(new Platform
         {
