@@ -1,5 +1,5 @@
-using Pelora.Host.Physics;
 using System.Numerics;
+using Pelora.Host.Physics;
 using Pelora.Host.Scenes;
 
 namespace Pelora.Host.Graphics;
@@ -164,6 +164,9 @@ public sealed class RenderSettings
     private readonly Dictionary<int, List<MeshRenderer>> _byMesh = [];
 
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Frames a second the window aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>The city is drawn at this share of the window's resolution; the interface always at full.</summary>
     public float RenderScale { get; set; } = 1;

@@ -74,6 +74,26 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>A flat quad with a colour at each corner, for smooth blends such as the shore's foam.</summary>
+    public MeshBuilder QuadColored(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
+    {
+        a = Vector3.Transform(a, Transform);
+        b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform);
+        d = Vector3.Transform(d, Transform);
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return this;
+        n = Vector3.Normalize(n);
+        uint i = (uint)_vertices.Count;
+        _vertices.Add(new Vertex(a, n, ca));
+        _vertices.Add(new Vertex(b, n, cb));
+        _vertices.Add(new Vertex(c, n, cc));
+        _vertices.Add(new Vertex(d, n, cd));
+        _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
+        _indices.Add(i); _indices.Add(i + 2); _indices.Add(i + 3);
+        return this;
+    }
+
     public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
     {
         var normalMatrix = transform;

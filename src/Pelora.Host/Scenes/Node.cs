@@ -171,7 +171,8 @@ public sealed class Node
     {
         var root = Root;
         root.Persistent = true;
-        root.Scene?.Engine?.Scenes.MoveToPersistent(root);
+        // A scene still being built keeps it until the scene goes; then it moves.
+        if (root.Scene is { IsLive: true } scene) scene.Engine.Scenes.MoveToPersistent(root);
     }
 
     internal void DestroyNow()

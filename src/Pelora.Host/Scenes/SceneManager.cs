@@ -129,7 +129,8 @@ public sealed class SceneManager
     {
         if (scene.IsUnloaded) return;
         foreach (var root in scene.Roots.ToArray())
-            if (!root.Persistent) root.DestroyNow();
+            if (root.Persistent) MoveToPersistent(root);
+            else root.DestroyNow();
         scene.IsLive = false;
         scene.IsUnloaded = true;
         _loaded.Remove(scene);

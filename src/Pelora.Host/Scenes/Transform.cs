@@ -72,8 +72,8 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _node.Parent is { } parent ? _localRotation * parent.Transform.Rotation : _localRotation;
-        set => LocalRotation = _node.Parent is { } parent ? value * Quaternion.Inverse(parent.Transform.Rotation) : value;
+        get => _node.Parent is { } parent ? parent.Transform.Rotation * _localRotation : _localRotation;
+        set => LocalRotation = _node.Parent is { } parent ? Quaternion.Inverse(parent.Transform.Rotation) * value : value;
     }
 
     public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));

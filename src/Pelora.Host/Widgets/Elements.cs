@@ -53,7 +53,14 @@ public sealed class Label : Widget
 
     public float FontSize { get; set; }
     public bool Bold { get; set; } = true;
-    public Color Color { get; set; } = Color.Black;
+    private Color _color = Color.Black;
+
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; _layout = null; } }
+    }
+
     public TextAlign Align { get; set; } = TextAlign.Left;
 
     /// <summary>Where the text block sits in the rectangle's height: 0 top, 0.5 middle, 1 bottom.</summary>
@@ -88,16 +95,17 @@ public sealed class Label : Widget
     {
         var key = (_text, width, FontSize, Bold, Align, Wrap, MinFontSize);
         if (_layout is not null && _laidOutFor == key) return _layout;
+        var color = _color;
         var measurer = Canvas?.Engine?.Platform.Text ?? Engine.Current?.Platform.Text ?? new Platform.ApproximateText();
         float size = FontSize;
         float w = float.IsInfinity(width) || width <= 0 ? float.PositiveInfinity : width;
-        var layout = RichText.Layout(_text, size, Bold, Color, Align, w, Wrap && !float.IsInfinity(w), measurer, LineSpacing);
+        var layout = RichText.Layout(_text, size, Bold, color, Align, w, Wrap && !float.IsInfinity(w), measurer, LineSpacing);
         if (MinFontSize > 0 && !float.IsInfinity(w))
         {
             while (size > MinFontSize && (layout.Width > w + 0.5f || (fitHeight && Rect.Height > 0 && layout.Height > Rect.Height + 0.5f)))
             {
                 size = MathF.Max(MinFontSize, size * 0.92f);
-                layout = RichText.Layout(ScaleSizes(_text, size / FontSize), size, Bold, Color, Align, w, Wrap, measurer, LineSpacing);
+                layout = RichText.Layout(ScaleSizes(_text, size / FontSize), size, Bold, color, Align, w, Wrap, measurer, LineSpacing);
             }
         }
         layout.FontSize = size;
@@ -111,7 +119,6 @@ public sealed class Label : Widget
         System.Text.RegularExpressions.Regex.Replace(text, @"<size=(\d+(?:\.\d+)?)>", m =>
             $"<size={(float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * factor).ToString(System.Globalization.CultureInfo.InvariantCulture)}>");
 
-    internal void ColorChanged() => _layout = null;
 }
 
 /// <summary>A bar filled to a value 0..1; not-a-number draws empty, infinity full.</summary>

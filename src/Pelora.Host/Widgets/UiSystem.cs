@@ -26,6 +26,9 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The widget the pointer last went down on: pop-ups open out of it.</summary>
+    public Widget? LastPressed { get; internal set; }
+
     internal void Add(Canvas c)
     {
         _canvases.Add(c);
@@ -238,6 +241,7 @@ public sealed class UiSystem
         _pointers[finger] = state;
         if (target is not null)
         {
+            LastPressed = target;
             target.Pressed = true;
             target.PointerDown(CanvasPoint(target, pixels));
         }

@@ -1,0 +1,122 @@
+using Pelora.Foundation.Persistence;
+using Pelora.Foundation.Persistence.Nrbf;
+
+namespace Pelora.Foundation;
+
+/// <summary>
+/// The trusted clock. Game time moves on with the machine's uptime between runs and with the engine's
+/// real-time clock within one, so moving the wall clock moves nothing unless the machine restarted.
+/// </summary>
+public sealed class JEVTime : Component
+{
+    public const string SAVE_TIME_KEY = "pelora.time";
+
+    /// <summary>The boot the last clock record was made in; a different one means the machine restarted.</summary>
+    public const string BOOT_KEY = "pelora.boot";
+
+    /// <summary>The clock record, stored after every save.</summary>
+    public sealed class SaveTimes
+    {
+        public DateTime SaveJEVTime;
+        public DateTime SaveRealTime;
+        public double SaveUptime;
+
+        public SaveTimes() { }
+
+        public SaveTimes(bool clear)
+        {
+            SaveJEVTime = clear ? DeviceUtcNow : Instance.UTCNow;
+            SaveRealTime = DeviceUtcNow;
+            SaveUptime = UptimeSeconds;
+        }
+    }
+
+    public static JEVTime Instance { get; private set; } = null!;
+    public static SaveTimes SavedTimes { get; private set; } = null!;
+
+    private DateTime _jevTimeAtPause;
+    private float _realtimeSinceStartupAtPause = -1;
+
+    private static DateTime DeviceUtcNow => Engine.Current.Platform.Clocks.UtcNow;
+
+    /// <summary>Whole seconds since boot, truncated.</summary>
+    private static double UptimeSeconds => Engine.Current.Platform.Clocks.UptimeMilliseconds / 1000;
+
+    private static float RealTime => (float)Engine.Current.Time.RealtimeSinceStartup;
+
+    public DateTime UTCNow
+    {
+        get
+        {
+            if (_realtimeSinceStartupAtPause < 0) throw new InvalidOperationException("First initialize _jevTimeAtPause.");
+            float elapsed = RealTime - _realtimeSinceStartupAtPause;
+            return _jevTimeAtPause.AddTicks((long)Math.Round(elapsed * 1000.0) * TimeSpan.TicksPerMillisecond);
+        }
+    }
+
+    public TimeSpan OfflineTimeSpan => UTCNow - SavedTimes.SaveJEVTime;
+    public DateTime SaveDateTime => SavedTimes.SaveJEVTime;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        WhenDestroyed(() => { if (Instance == this) Instance = null!; });
+        SetupPauseTime();
+        Node.DontDestroyOnLoad();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) SetupPauseTime();
+    }
+
+    /// <summary>Anchors trusted time from the stored record: at wake and at every resume.</summary>
+    public void SetupPauseTime()
+    {
+        bool isNew = LoadSavedTime();
+        double d = GetTimeDifference();
+        _jevTimeAtPause = SavedTimes.SaveJEVTime.AddTicks((long)Math.Round(d * 1000.0) * TimeSpan.TicksPerMillisecond);
+        _realtimeSinceStartupAtPause = RealTime;
+        if (isNew) SaveCurrentTime();
+    }
+
+    public void SaveCurrentTime()
+    {
+        var record = new SaveTimes(clear: false);
+        var prefs = Engine.Current.Preferences;
+        prefs.SetString(SAVE_TIME_KEY, Convert.ToBase64String(SaveFormat.Write(record)));
+        if (Engine.Current.Platform.Clocks.BootId is { } boot) prefs.SetString(BOOT_KEY, boot);
+        SavedTimes = record;
+        if (!prefs.Flush()) Engine.Current.Log.Error("Saving the game failed: the preference store could not be written. It is tried again at the next save.");
+    }
+
+    /// <summary>True when no usable record was stored and a new one was made.</summary>
+    private static bool LoadSavedTime()
+    {
+        var prefs = Engine.Current.Preferences;
+        if (prefs.HasKey(SAVE_TIME_KEY))
+        {
+            try
+            {
+                SavedTimes = SaveFormat.Read<SaveTimes>(Convert.FromBase64String(prefs.GetString(SAVE_TIME_KEY)));
+                return false;
+            }
+            catch (Exception e) when (e is FormatException or SaveFormatException)
+            {
+                // A damaged clock record alone counts as missing.
+                Engine.Current.Log.Warning($"The clock record could not be read and is made anew: {e.Message}");
+            }
+        }
+        SavedTimes = new SaveTimes(clear: true);
+        return true;
+    }
+
+    private static double GetTimeDifference()
+    {
+        var clocks = Engine.Current.Platform.Clocks;
+        var stored = Engine.Current.Preferences.GetString(BOOT_KEY, "");
+        bool restarted = stored.Length > 0 && clocks.BootId is { } boot && boot != stored;
+        if (!restarted && SavedTimes.SaveUptime <= UptimeSeconds) return UptimeSeconds - SavedTimes.SaveUptime;
+        return (DeviceUtcNow - SavedTimes.SaveRealTime).TotalSeconds;
+    }
+}

@@ -1,0 +1,356 @@
+using System.Reflection;
+using Pelora.Foundation.Persistence;
+using Pelora.Foundation.Persistence.Nrbf;
+
+namespace Pelora.Foundation;
+
+/// <summary>
+/// The saved game: one list of records, one per saved property of the managers below the city's
+/// saveable root, stored as the binary object format in Base64 under one preference key.
+/// </summary>
+public sealed class SaveManager : Component
+{
+    public const string SAVE_CITY = "City";
+    public const string SAVE_PRESTIGE = "Prestige";
+    public const string SAVE_PERMANENT = "Permanent";
+    public const string SAVE_KEY = "pelora.data";
+
+    /// <summary>The generation before the current one, kept so that a damaged save is not the end of a game.</summary>
+    public const string PREVIOUS_KEY = "pelora.data.previous";
+    public const string DAMAGED_KEY_PREFIX = "pelora.data.damaged.";
+
+    private const double AUTOSAVE_INTERVAL = 30;
+
+    /// <summary>One saved property: its name, its value and its tag.</summary>
+    public sealed class SaveObject
+    {
+        public string Name = "";
+        public object? Data;
+        public string Tag = "";
+
+        public SaveObject() { }
+
+        public SaveObject(PropertyInfo property, SaveAttribute attribute, object owner)
+        {
+            Name = property.Name;
+            Data = property.GetValue(owner);
+            Tag = attribute.Tag;
+        }
+    }
+
+    /// <summary>A saved property with the component that owns it.</summary>
+    public sealed record MemberObject(PropertyInfo Member, object Instance, SaveAttribute Attribute);
+
+    public static SaveManager Instance { get; private set; } = null!;
+
+    public byte[] SaveData { get; private set; } = [];
+    public bool Loaded { get; private set; }
+    public int CurrentCityAtLoad { get; private set; } = -1;
+
+    /// <summary>What the player should be told about a save that could not be read, once the interface is up.</summary>
+    public string? RecoveryNotice { get; set; }
+
+    // After a reset or an adoption the live managers are stale until the new city has loaded.
+    private bool _awaitingReload;
+    private List<SaveObject> _stored = [];
+
+    /// <summary>True while an economy simulator drives the city: no autosave, no load at start.</summary>
+    public static Func<bool> SimulatorPresent { get; set; } = () => false;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        WhenDestroyed(() => { if (Instance == this) Instance = null!; });
+        Node.DontDestroyOnLoad();
+        var scenes = Engine!.Scenes;
+        Listen(() => scenes.SceneLoaded += OnSceneLoaded, () => scenes.SceneLoaded -= OnSceneLoaded);
+        _stored = ReadStoredOrRecover();
+        var city = _stored.FirstOrDefault(r => r.Name == "CurrentCityID");
+        CurrentCityAtLoad = city?.Data is int id ? id : 0;
+    }
+
+    protected override void Start()
+    {
+        if (SimulatorPresent())
+        {
+            if (SaveableObjects.Instance is { } root) CallLoaded(root);
+            Loaded = true;
+            return;
+        }
+        Run(SavingCoroutine());
+    }
+
+    private IEnumerable<Wait> SavingCoroutine()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(AUTOSAVE_INTERVAL);
+            Save();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        RaiseBeforeSave(SaveReason.Pause);
+        Save();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        RaiseBeforeSave(SaveReason.Quit);
+        Save();
+    }
+
+    /// <summary>Why the game is about to be stored.</summary>
+    public enum SaveReason { Autosave, Pause, Quit }
+
+    /// <summary>Raised before a pause's or quit's save and before every save of the live managers, so that pending earnings are settled first.</summary>
+    public static event Action<SaveReason>? BeforeSave;
+
+    private void RaiseBeforeSave(SaveReason reason)
+    {
+        if (!Loaded || _awaitingReload) return;
+        try { BeforeSave?.Invoke(reason); }
+        catch (Exception e) { Engine.Current.Log.Error($"Settling before a save failed: {e}"); }
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (SaveableObjects.Instance is { IsDestroyed: false })
+        {
+            Engine!.Log.Info("SaveManager.Load");
+            Load();
+        }
+    }
+
+    // Saving.
+
+    public void Save()
+    {
+        if (!Loaded || _awaitingReload) return;
+        RaiseBeforeSave(SaveReason.Autosave);
+        Save(GetSaveObjects());
+    }
+
+    public void Save(List<SaveObject> list)
+    {
+        var bytes = SaveToBytes(list);
+        var prefs = Engine.Current.Preferences;
+        var current = prefs.GetString(SAVE_KEY, "");
+        if (current.Length > 0 && !_currentIsDamaged) prefs.SetString(PREVIOUS_KEY, current);
+        _currentIsDamaged = false;
+        SaveData = bytes;
+        prefs.SetString(SAVE_KEY, System.Convert.ToBase64String(bytes));
+        // The clock record follows and flushes both in one write.
+        JEVTime.Instance.SaveCurrentTime();
+    }
+
+    private bool _currentIsDamaged;
+    private bool _adopting;
+
+    public static byte[] SaveToBytes(List<SaveObject> list) => SaveFormat.Write(list);
+
+    public static List<SaveObject> LoadFromBytes(byte[] bytes)
+    {
+        var list = SaveFormat.Read<List<SaveObject>>(bytes);
+        foreach (var record in list)
+            if (record is null || string.IsNullOrEmpty(record.Name)) throw new SaveFormatException("A record without a name.");
+        return list;
+    }
+
+    /// <summary>Reads the stored list; an absent key is a new game.</summary>
+    public List<SaveObject> LoadSaveObjects()
+    {
+        var text = Engine.Current.Preferences.GetString(SAVE_KEY, "");
+        if (text.Length == 0) return [];
+        var bytes = System.Convert.FromBase64String(text);
+        var list = LoadFromBytes(bytes);
+        SaveData = bytes;
+        return list;
+    }
+
+    /// <summary>
+    /// The stored list, or when it is damaged the generation before it, or a new game; the damaged text
+    /// is kept aside under a key of its own and the player is told which happened.
+    /// </summary>
+    private List<SaveObject> ReadStoredOrRecover()
+    {
+        try { return LoadSaveObjects(); }
+        catch (Exception e) when (e is FormatException or SaveFormatException)
+        {
+            return Recover($"The saved game could not be read: {e.Message}");
+        }
+    }
+
+    private List<SaveObject> Recover(string why)
+    {
+        var prefs = Engine.Current.Preferences;
+        var log = Engine.Current.Log;
+        log.Error(why);
+        var damaged = prefs.GetString(SAVE_KEY, "");
+        int n = 1;
+        while (prefs.HasKey(DAMAGED_KEY_PREFIX + n)) n++;
+        prefs.SetString(DAMAGED_KEY_PREFIX + n, damaged);
+        _currentIsDamaged = true;
+        log.Warning($"The damaged save is kept as {DAMAGED_KEY_PREFIX + n}.");
+
+        var previous = prefs.GetString(PREVIOUS_KEY, "");
+        if (previous.Length > 0)
+        {
+            try
+            {
+                var bytes = System.Convert.FromBase64String(previous);
+                var list = LoadFromBytes(bytes);
+                CheckTypes(list);
+                SaveData = bytes;
+                prefs.SetString(SAVE_KEY, previous);
+                _currentIsDamaged = false;
+                RecoveryNotice = "Your last save was damaged. The game goes on from the one before it.";
+                return list;
+            }
+            catch (Exception e) when (e is FormatException or SaveFormatException)
+            {
+                log.Warning($"The save before it could not be read either: {e.Message}");
+            }
+        }
+        prefs.DeleteKey(SAVE_KEY);
+        SaveData = [];
+        RecoveryNotice = "Your saved game was damaged and could not be read, so a new game begins. The damaged save is kept.";
+        return [];
+    }
+
+    // Loading.
+
+    public void Load()
+    {
+        var list = ReadStoredOrRecover();
+        var members = GetSaveMembers();
+        if (!Fits(list, members, out var misfit)) list = Recover($"The saved game holds {misfit}.");
+        if (!Fits(list, members, out _)) list = [];
+
+        foreach (var member in members)
+        {
+            var record = list.FirstOrDefault(r => r.Name == member.Member.Name);
+            if (record is null) continue;
+            member.Member.SetValue(member.Instance, ConvertRecord(member.Member, record.Data));
+        }
+        if (SaveableObjects.Instance is { } root) CallLoaded(root);
+        _awaitingReload = false;
+        Loaded = true;
+    }
+
+    private static bool Fits(List<SaveObject> list, List<MemberObject> members, out string misfit)
+    {
+        foreach (var member in members)
+        {
+            var record = list.FirstOrDefault(r => r.Name == member.Member.Name);
+            if (record is null) continue;
+            if (!Fits(member.Member, record.Data))
+            {
+                misfit = $"a {record.Data?.GetType().Name ?? "null"} for {record.Name}";
+                return false;
+            }
+        }
+        misfit = "";
+        return true;
+    }
+
+    private static void CheckTypes(List<SaveObject> list)
+    {
+        var city = list.FirstOrDefault(r => r.Name == "CurrentCityID");
+        if (city is not null && city.Data is not int) throw new SaveFormatException("CurrentCityID is not a number.");
+    }
+
+    private static bool Fits(PropertyInfo property, object? data)
+    {
+        var type = property.PropertyType;
+        if (data is null) return !type.IsValueType;
+        if (type.IsInstanceOfType(data)) return true;
+        if (type == typeof(double) && data is int) return true;
+        return IsOldBuildingList(property, data);
+    }
+
+    private static bool IsOldBuildingList(PropertyInfo property, object data) =>
+        property.Name is "BusinessesSave" or "VehiclesSave" && data is List<KeyBoolPair>;
+
+    private static object? ConvertRecord(PropertyInfo property, object? data)
+    {
+        if (data is List<KeyBoolPair> pairs && IsOldBuildingList(property, data))
+            return pairs.Select(p => (Economy.BuildingObjectSave)p).ToList();
+        if (property.PropertyType == typeof(double) && data is int i) return (double)i;
+        return data;
+    }
+
+    private static void CallLoaded(SaveableObjects root)
+    {
+        foreach (var saveable in root.Node.GetComponentsInChildren<ISaveable>())
+        {
+            try { saveable.OnSaveLoaded(); }
+            catch (Exception e) { Engine.Current.Log.Error($"Loading {saveable.GetType().Name} failed: {e}"); }
+        }
+    }
+
+    // Collecting.
+
+    public static List<SaveObject> GetSaveObjects() =>
+        GetSaveMembers().Select(m => new SaveObject(m.Member, m.Attribute, m.Instance)).ToList();
+
+    public static List<MemberObject> GetSaveMembers()
+    {
+        var members = new List<MemberObject>();
+        if (SaveableObjects.Instance is not { IsDestroyed: false } root) return members;
+        foreach (var component in root.Node.GetComponentsInChildren<Component>())
+            foreach (var property in SavedProperties(component.GetType()))
+                members.Add(new MemberObject(property.Property, component, property.Attribute));
+        return members;
+    }
+
+    private static readonly Dictionary<Type, (PropertyInfo Property, SaveAttribute Attribute)[]> Properties = [];
+
+    private static (PropertyInfo Property, SaveAttribute Attribute)[] SavedProperties(Type type)
+    {
+        if (Properties.TryGetValue(type, out var found)) return found;
+        found = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Select(p => (p, p.GetCustomAttribute<SaveAttribute>()))
+            .Where(x => x.Item2 is not null)
+            .Select(x => (x.p, x.Item2!))
+            .OrderBy(x => x.p.MetadataToken)
+            .ToArray();
+        Properties[type] = found;
+        return found;
+    }
+
+    // Resets: each reaches the disk as one write, and nothing saves the stale managers afterwards.
+
+    public void CityReset() => DeleteTag([SAVE_CITY]);
+    public void PrestigeReset() => DeleteExceptTag([SAVE_PERMANENT]);
+
+    public void DeleteTag(string[] tags) => Reset(r => tags.Contains(r.Tag, StringComparer.Ordinal));
+    public void DeleteExceptTag(string[] tags) => Reset(r => !tags.Contains(r.Tag, StringComparer.Ordinal));
+
+    private void Reset(Func<SaveObject, bool> drop)
+    {
+        // During an adoption the adopted list is the one write.
+        if (_adopting) { _awaitingReload = true; return; }
+        var list = Loaded && !_awaitingReload ? GetSaveObjects() : ReadStoredOrRecover();
+        list.RemoveAll(r => drop(r));
+        Save(list);
+        _awaitingReload = true;
+    }
+
+    /// <summary>Adopts a cloud copy: the city it names is loaded with its records.</summary>
+    public void LoadSaveFromCloud(byte[] bytes)
+    {
+        var list = LoadFromBytes(bytes);
+        var log = Engine.Current.Log;
+        log.Info("Money = " + (list.FirstOrDefault(r => r.Name == "Money")?.Data?.ToString() ?? ""));
+        var city = list.FirstOrDefault(r => r.Name == "CurrentCityID");
+        log.Info("Save new city " + (city?.Data?.ToString() ?? ""));
+        _adopting = true;
+        try { Economy.CityManager.instance.LoadCityFromCloud(city?.Data is int id ? id : 0); }
+        finally { _adopting = false; }
+        Save(list);
+        _awaitingReload = true;
+    }
+}

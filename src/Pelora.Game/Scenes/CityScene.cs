@@ -1,0 +1,302 @@
+using System.Numerics;
+using Pelora.Art;
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host.Graphics;
+using Pelora.Host.Physics;
+using Pelora.LivingCity;
+
+namespace Pelora.Scenes;
+
+/// <summary>A city scene, built from its map: the saved managers under their root, the ground, the plots, cars and scenery, the camera and the sun.</summary>
+public static class CitySceneBuilder
+{
+    private const float C = CityMap.Cell;
+
+    public static string MapName(int cityId) => $"city-{cityId:00}";
+
+    public static void Build(Scene scene, int cityId)
+    {
+        var map = LoadMap(cityId);
+        var palette = Palette.ByName(map.Palette);
+
+        var root = scene.Add("city");
+        root.AddComponent(new SaveableObjects());
+        // The load order matters: the city first, research before what reads its quantities.
+        root.AddChild("CityManager").AddComponent(new CityManager());
+        root.AddChild("UpgradesManager").AddComponent(new UpgradesManager());
+        root.AddChild("MultipliersManager").AddComponent(new MultipliersManager());
+        root.AddChild("BoostsManager").AddComponent(new BoostsManager());
+        root.AddChild("HousesManager").AddComponent(new HousesManager());
+        root.AddChild("BusinessesManager").AddComponent(new BusinessesManager());
+        root.AddChild("VehiclesManager").AddComponent(new VehiclesManager());
+        root.AddChild("PeopleManager").AddComponent(new PeopleManager());
+        root.AddChild("GameManager").AddComponent(new GameManager());
+        root.AddChild("GoldManager").AddComponent(new GoldManager());
+        root.AddChild("PrestidgeManager").AddComponent(new PrestidgeManager());
+        root.AddChild("OfflineManager").AddComponent(new OfflineManager());
+        root.AddChild("MissionsManager").AddComponent(new MissionsManager());
+        root.AddChild("ParcelManager").AddComponent(new ParcelManager());
+        root.AddChild("PlaneManager").AddComponent(new PlaneManager());
+
+        var meta = scene.Add("scene");
+        meta.AddComponent(new PreloadCheck());
+        meta.AddComponent(new CityScene { CityId = cityId });
+
+        BuildWorld(scene, map, palette);
+    }
+
+    /// <summary>The city's map; a city not drawn yet borrows the first city's.</summary>
+    public static CityMap LoadMap(int cityId)
+    {
+        var resources = Engine.Current.Platform.Resources;
+        var name = resources.ReadText($"data/cities/{MapName(cityId)}.txt") is null ? MapName(0) : MapName(cityId);
+        return CityMap.Load(name);
+    }
+
+    private static void BuildWorld(Scene scene, CityMap map, Palette p)
+    {
+        var world = scene.Add("world");
+
+        var sun = world.AddChild("sun");
+        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-2.35f, 0.95f, 0);
+        sun.AddComponent(new Sun());
+
+        var ground = world.AddChild("ground");
+        ground.Layer = Layers.Ground;
+        ground.AddComponent(new MeshRenderer(Terrain.Ground(map, p)) { IsStatic = true });
+        var (lx, lz, lw, ld) = map.LandBounds;
+        ground.AddComponent(new Collider { Center = new Vector3(lx + lw / 2, Terrain.GrassTop - 0.5f, lz + ld / 2), Size = new Vector3(lw, 1, ld) });
+        world.AddChild("sea").AddComponent(new MeshRenderer(Terrain.Sea(map, p)) { Shading = Shading.Water, CastShadows = false, IsStatic = true });
+
+        var buildings = world.AddChild("buildings");
+        buildings.AddComponent(new BuildingsManager());
+        var particles = buildings.AddChild("build-effect").AddComponent(new ParticleBurst
+        {
+            Count = 60,
+            Colors = [Palette.Gold, Palette.White, Color.Hex("#FF8FB1"), Color.Hex("#8FD3F4"), Palette.SiteGround],
+        });
+        buildings.AddComponent(new BuildParticleObject { particles = particles });
+
+        foreach (var plot in map.Plots) buildings.AddChild(Plot(map, p, plot));
+        var parking = buildings.AddChild("parking");
+        parking.AddComponent(new ParkingBuilding());
+        var (nodes, _) = map.RoadGraph();
+        foreach (var spot in map.Cars) parking.AddChild(Car(map, p, spot, nodes));
+
+        Scenery(world, map, p);
+        CameraRig(world, map);
+    }
+
+    private static Node Plot(CityMap map, Palette p, CityMap.Plot plot)
+    {
+        var node = new Node($"{plot.Kind}-{plot.Number}".ToLowerInvariant());
+        node.Transform.LocalPosition = plot.Center(map) + new Vector3(0, Terrain.GrassTop, 0);
+        node.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(CityMap.Yaw(plot.Facing), 0, 0);
+        if (plot.Kind == CityMap.Kind.Bank)
+        {
+            var built = node.AddChild("built");
+            built.AddComponent(new MeshRenderer(Models.Bank(p)) { IsStatic = true });
+            var coin = built.AddChild("coin");
+            coin.Transform.LocalPosition = new Vector3(0, 10.6f, 0.2f);
+            var coinRenderer = coin.AddComponent(new MeshRenderer(Models.BankCoin));
+            coin.AddComponent(new Spin());
+            var notBuilt = node.AddChild("not-built");
+            node.AddComponent(new BankBuilding { built = built, notBuilt = notBuilt, coinRenderer = coinRenderer });
+            node.AddComponent(new BankCoin { _coin = coin });
+            return node;
+        }
+
+        bool store = plot.Kind == CityMap.Kind.Store;
+        var builtModel = node.AddChild("built");
+        builtModel.AddComponent(new MeshRenderer(store ? Models.Store(p, plot.Number) : Models.House(p, plot.Number)) { IsStatic = true });
+        builtModel.AddComponent(new Collider { Center = new Vector3(0, 4, 0), Size = new Vector3(11, 8, 11) });
+        var site = node.AddChild("not-built");
+        site.AddComponent(new MeshRenderer(Models.BuildingSite(p, store)) { IsStatic = true });
+        site.AddComponent(new Collider { Center = new Vector3(0, 2, 0), Size = new Vector3(11, 4, 11) });
+
+        var coinNode = site.AddChild("coin");
+        coinNode.Transform.LocalPosition = new Vector3(0, 6.2f, 0);
+        coinNode.Transform.LocalScale = new Vector3(1.25f);
+        var coinRenderer2 = coinNode.AddComponent(new MeshRenderer(Models.Coin(store)) { Shading = Shading.Lit });
+        coinNode.AddComponent(new Collider { Size = new Vector3(5, 5, 1.2f) });
+        coinNode.AddComponent(new Coin());
+        coinNode.AddComponent(new FaceCamera());
+
+        var plotCone = node.AddChild("cone");
+        plotCone.Transform.LocalPosition = new Vector3(0, 10.5f, 0);
+        plotCone.AddComponent(new MeshRenderer(Models.Cone) { CastShadows = false });
+        plotCone.AddComponent(new InfoCone());
+        plotCone.SetActive(false);
+
+        var door = node.AddChild("door");
+        door.Transform.LocalPosition = new Vector3(0, 0, 6.5f);
+        var step = node.AddChild("door-step");
+        step.Transform.LocalPosition = new Vector3(0, 0, 3.5f);
+
+        PlotBuilding plotComponent = store ? new BusinessBuilding() : new HouseBuilding();
+        plotComponent.BuildingId = plot.Number;
+        plotComponent.built = builtModel;
+        plotComponent.notBuilt = site;
+        plotComponent.coinRenderer = coinRenderer2;
+        plotComponent.personDestinationPoint = door;
+        plotComponent.personDestinationPoint2 = step;
+        node.AddComponent(plotComponent);
+        return node;
+    }
+
+    private static Node Car(CityMap map, Palette p, CityMap.Spot spot, List<CityMap.Node> roadNodes)
+    {
+        var node = new Node($"car-{spot.Number}");
+        var center = map.CellCenter(spot.Row, spot.Col);
+        node.Transform.LocalPosition = center + new Vector3(0, Terrain.GrassTop, 0);
+        node.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(CityMap.Yaw(spot.Facing), 0, 0);
+        // A little car park: paving and white lines.
+        var pad = node.AddChild("pad");
+        var padMesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(5.4f, 0.12f, 5.4f), p.Kerb.Darker(0.25f), p.Road.Lighter(0.25f))
+            .Box(new Vector3(-2.3f, 0.12f, 0), new Vector3(0.25f, 0.02f, 4.6f), Palette.White).Box(new Vector3(2.3f, 0.12f, 0), new Vector3(0.25f, 0.02f, 4.6f), Palette.White)
+            .Build($"car-pad");
+        pad.AddComponent(new MeshRenderer(padMesh) { IsStatic = true });
+
+        var body = node.AddChild("body");
+        body.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
+        var renderer = body.AddComponent(new MeshRenderer(Models.Car(p, spot.Number)));
+        node.AddComponent(new Collider { Center = new Vector3(0, 1.2f, 0), Size = new Vector3(3, 2.6f, 4.6f), IsTrigger = true });
+        var lights = body.AddChild("lights");
+        lights.AddComponent(new MeshRenderer(Models.BrakeLights) { Shading = Shading.Unlit, CastShadows = false });
+        var quote = node.AddChild("quote").AddComponent(new Quote { Height = 3.2f });
+        _ = quote;
+        var cone = node.AddChild("cone");
+        cone.Transform.LocalPosition = new Vector3(0, 5, 0);
+        cone.AddComponent(new MeshRenderer(Models.Cone) { CastShadows = false });
+        cone.AddComponent(new InfoCone());
+        cone.SetActive(false);
+
+        // It leaves by the nearest crossroad and the next one along the road.
+        var nearest = roadNodes.OrderBy(n => Vector3.Distance(map.CellCenter(n.Row, n.Col), center)).Take(2).Select(n => n.Id).ToList();
+        node.AddComponent(new VehicleObject { BuildingId = spot.Number, vehicleRenderer = renderer, lights = lights, parkingExitPoints = nearest });
+        return node;
+    }
+
+    private static void Scenery(Node world, CityMap map, Palette p)
+    {
+        var scenery = world.AddChild("scenery");
+        for (int r = 0; r < map.Rows; r++)
+            for (int c = 0; c < map.Cols; c++)
+            {
+                char ch = map.At(r, c);
+                var at = map.CellCenter(r, c) + new Vector3(0, Terrain.GrassTop, 0);
+                float jitterX = ((r * 31 + c * 17) % 7 - 3) * 0.35f, jitterZ = ((r * 13 + c * 29) % 7 - 3) * 0.35f;
+                Mesh? mesh = ch switch
+                {
+                    't' => Models.Tree(p, 0),
+                    'b' => Models.Tree(p, 1),
+                    'p' => Models.Pine(p),
+                    'o' => Models.Bush(p),
+                    'l' => Models.Lamp,
+                    'f' => Models.Fountain,
+                    '=' => Models.Rails,
+                    _ => null,
+                };
+                if (mesh is not null)
+                {
+                    var n = scenery.AddChild($"{ch}-{r}-{c}");
+                    bool prop = ch is 't' or 'b' or 'p' or 'o';
+                    n.Transform.LocalPosition = at + (prop ? new Vector3(jitterX, 0, jitterZ) : Vector3.Zero) + (ch == '=' ? new Vector3(0, 0.02f, 0) : Vector3.Zero);
+                    if (prop) n.Transform.LocalScale = new Vector3(0.85f + ((r + c) % 4) * 0.1f);
+                    n.AddComponent(new MeshRenderer(mesh) { IsStatic = true });
+                    if (ch == 'f')
+                        for (int i = 0; i < 4; i++)
+                        {
+                            var bench = scenery.AddChild("bench");
+                            float a = i * MathF.PI / 2;
+                            bench.Transform.LocalPosition = at + new Vector3(MathF.Sin(a) * 5.2f, 0, MathF.Cos(a) * 5.2f);
+                            bench.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(a + MathF.PI, 0, 0);
+                            bench.AddComponent(new MeshRenderer(Models.Bench) { IsStatic = true });
+                        }
+                }
+                if (ch == 'F')
+                {
+                    var flag = scenery.AddChild("flag");
+                    flag.Transform.LocalPosition = at;
+                    flag.AddComponent(new MeshRenderer(Models.Flag));
+                    flag.AddComponent(new Collider { Center = new Vector3(1, 4, 0), Size = new Vector3(4, 8, 2) });
+                    var cone = flag.AddChild("cone");
+                    cone.Transform.LocalPosition = new Vector3(0, 10, 0);
+                    cone.AddComponent(new MeshRenderer(Models.Cone) { CastShadows = false });
+                    var info = cone.AddComponent(new InfoCone());
+                    cone.SetActive(false);
+                    flag.AddComponent(new FlagObject { _infoCone = info });
+                }
+                if (ch == 'n')
+                {
+                    var name = scenery.AddChild("city-name");
+                    name.Transform.LocalPosition = at + new Vector3(0, 0.05f, 0);
+                    // Painted along the strip of grass it stands on, as a road sign is.
+                    name.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0);
+                    name.AddComponent(new WorldText { Size = 3.2f, Color = Palette.White });
+                    name.AddComponent(new CityName());
+                }
+                if (ch == 'T') TramStop(scenery, map, r, c, at);
+            }
+    }
+
+    private static void TramStop(Node scenery, CityMap map, int r, int c, Vector3 at)
+    {
+        var station = scenery.AddChild("tram-stop");
+        station.Transform.LocalPosition = at;
+        station.AddComponent(new MeshRenderer(Models.TramStop) { IsStatic = true });
+        station.AddComponent(new Collider { Center = new Vector3(0, 1.7f, 0), Size = new Vector3(7, 3.4f, 3.4f) });
+        // The tram runs along the rails next to the stop, from one end of them to the other.
+        int railRow = map.At(r - 1, c) == '=' ? r - 1 : r + 1;
+        int c0 = c, c1 = c;
+        while (map.At(railRow, c0 - 1) == '=') c0--;
+        while (map.At(railRow, c1 + 1) == '=') c1++;
+        var start = scenery.AddChild("tram-start");
+        start.Transform.LocalPosition = map.CellCenter(railRow, c0) + new Vector3(3, Terrain.GrassTop + 0.3f, 0);
+        var end = scenery.AddChild("tram-end");
+        end.Transform.LocalPosition = map.CellCenter(railRow, c1) + new Vector3(-3, Terrain.GrassTop + 0.3f, 0);
+        var tram = scenery.AddChild("tram");
+        tram.AddComponent(new MeshRenderer(Models.Tram));
+        station.AddComponent(new TramStation { tram = tram.Transform, startPoint = start.Transform, endPoint = end.Transform, tramSpeed = 9 });
+        var points = scenery.AddChild("start-point");
+        points.Transform.LocalPosition = at + new Vector3(0, 0, 3);
+    }
+
+    private static void CameraRig(Node world, CityMap map)
+    {
+        var (lx, lz, lw, ld) = map.LandBounds;
+        var rig = world.AddChild("camera-rig");
+        rig.Transform.LocalPosition = new Vector3(lx + lw / 2, 0, lz + ld / 2);
+        var camNode = rig.AddChild("camera");
+        camNode.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI + MathF.PI / 4, 40f * MathF.PI / 180, 0);
+        camNode.Transform.LocalPosition = -camNode.Transform.Forward * 200 + new Vector3(0, 0, 0);
+        var camera = camNode.AddComponent(new Camera { Orthographic = true, Near = 1, Far = 600, Background = Palette.Meadow.Sky });
+        float inset = C * 2;
+        rig.AddComponent(new JEVCam { _camera = camera, _cameraRect = (lx + inset, lz + inset, lw - inset * 2, ld - inset * 2) });
+    }
+}
+
+/// <summary>Turns slowly about the vertical axis: the bank's coin.</summary>
+public sealed class Spin : Component
+{
+    public float DegreesPerSecond { get; init; } = 60;
+
+    protected override void Update() =>
+        Transform.LocalRotation *= Quaternion.CreateFromYawPitchRoll((float)(DegreesPerSecond * Engine!.Time.DeltaTime) * MathF.PI / 180, 0, 0);
+}
+
+/// <summary>Keeps a sign turned towards the camera's side of the city, whatever way its plot faces.</summary>
+public sealed class FaceCamera : Component
+{
+    protected override void LateUpdate()
+    {
+        if (Engine!.Ui.MainCamera is not { } cam) return;
+        var f = cam.Transform.Forward;
+        float yaw = MathF.Atan2(-f.X, -f.Z);
+        var parentYaw = Node.Parent?.Transform.Rotation ?? Quaternion.Identity;
+        var want = Quaternion.CreateFromYawPitchRoll(yaw, 0, 0);
+        var local = Quaternion.Inverse(parentYaw) * want;
+        if (Quaternion.Dot(local, Transform.LocalRotation) < 0.99999f) Transform.LocalRotation = local;
+    }
+}

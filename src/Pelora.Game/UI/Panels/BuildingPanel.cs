@@ -1,0 +1,175 @@
+using System.Globalization;
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host.Widgets;
+
+namespace Pelora.UI;
+
+/// <summary>The purchase screen of one plot: what its building gives, how the city's capacity is used, and the price.</summary>
+public sealed class BuildingPanel : PanelBase
+{
+    public enum ObjectType { None = 0, House = 1, Store = 2, Car = 3 }
+
+    public static BuildingPanel Instance { get; private set; } = null!;
+
+    public required Label _header { get; init; }
+    public required Label _title { get; init; }
+    public required Label _benefit { get; init; }
+    public required Label _city { get; init; }
+    public required Label _cityUtilization { get; init; }
+    public required Label _buy { get; init; }
+    public required ProgressBar _utilization { get; init; }
+    public required Button _button { get; init; }
+    public required Widget _check { get; init; }
+    public required Picture _picture { get; init; }
+    public required Widget _headerBox { get; init; }
+
+    public int _objectId { get; set; }
+    public ObjectType _objectType { get; set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        WhenDestroyed(() => { if (Instance == this) Instance = null!; });
+        base.Awake();
+        _button.Clicked += ButtonClick;
+    }
+
+    public void ShowHouse(int objectId) => Open(objectId, ObjectType.House);
+    public void ShowStore(int objectId) => Open(objectId, ObjectType.Store);
+    public void ShowCar(int objectId) => Open(objectId, ObjectType.Car);
+
+    private void Open(int objectId, ObjectType type)
+    {
+        _objectId = objectId;
+        _objectType = type;
+        Show();
+    }
+
+    public override void Show()
+    {
+        // A Show that closes the open panel starts no listeners.
+        if (_panel.Active)
+        {
+            Hide();
+            return;
+        }
+        PeopleManager.OnPeopleChanged += Setup;
+        GameManager.OnMoneyChanged += Setup;
+        Setup();
+        base.Show();
+    }
+
+    public override void Hide()
+    {
+        if (!_hidden)
+        {
+            _objectType = ObjectType.None;
+            PeopleManager.OnPeopleChanged -= Setup;
+            GameManager.OnMoneyChanged -= Setup;
+        }
+        base.Hide();
+    }
+
+    public override void InstantHide()
+    {
+        if (!_hidden)
+        {
+            _objectType = ObjectType.None;
+            PeopleManager.OnPeopleChanged -= Setup;
+            GameManager.OnMoneyChanged -= Setup;
+        }
+        base.InstantHide();
+    }
+
+    protected override void OnDestroy()
+    {
+        PeopleManager.OnPeopleChanged -= Setup;
+        GameManager.OnMoneyChanged -= Setup;
+    }
+
+    private static string F(double v) => NumbersTools.FormatedShortTextWithoutDecimals(v);
+
+    private static string Fill(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+
+    public void Setup()
+    {
+        _city.Text = Terms.Get("City");
+        BuildingData? record;
+        var people = PeopleManager.Instance;
+        switch (_objectType)
+        {
+            case ObjectType.House:
+                {
+                    var house = HousesManager.Instance.HouseByBuildingId(_objectId);
+                    record = house;
+                    _header.Text = Terms.Get("Houses/House");
+                    _title.Text = Terms.Get("Houses/Citizens");
+                    _benefit.Text = house is null ? "" : Fill("{0}{1}/{2}", SpriteFont.PEOPLE, F(house.PeopleCount), F(house.Capacity));
+                    _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.PEOPLE, F(people.People), F(HousesManager.Instance.HousesCapacity));
+                    _utilization.Value = (float)HousesManager.Instance.HousesUtilization;
+                    Look(Sprites.House, Theme.Green);
+                    break;
+                }
+            case ObjectType.Store:
+                {
+                    var store = BusinessesManager.Instance.BusinessByBuildingId(_objectId);
+                    record = store;
+                    var capacity = BusinessesManager.Instance.BusinessesCapacity;
+                    _header.Text = Terms.Get("Stores/Store");
+                    _title.Text = Terms.Get("Stores/Purchases");
+                    _benefit.Text = store is null ? "" : Fill("+{0}{1}/SEC", SpriteFont.PURCHASE, F(store.Capacity));
+                    _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.PURCHASE, F(Math.Min(people.TotalPurchasesPerSec, capacity)), F(capacity));
+                    _utilization.Value = (float)BusinessesManager.Instance.BusinessesUtilization;
+                    Look(Sprites.Store, Theme.Blue);
+                    break;
+                }
+            case ObjectType.Car:
+                {
+                    var car = VehiclesManager.Instance.VehicleByBuildingId(_objectId);
+                    record = car;
+                    var capacity = VehiclesManager.Instance.VehiclesCapacity;
+                    _header.Text = Terms.Get("Cars/Car");
+                    _title.Text = Terms.Get("Cars/Supply");
+                    _benefit.Text = car is null ? "" : Fill("+{0}{1}/SEC", SpriteFont.BOX, F(car.Capacity));
+                    _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.BOX, F(Math.Min(people.TotalPurchasesPerSec, capacity)), F(capacity));
+                    _utilization.Value = (float)VehiclesManager.Instance.VehiclesUtilization;
+                    Look(Sprites.Car, Theme.Purple);
+                    break;
+                }
+            default:
+                return;
+        }
+        if (record is null)
+        {
+            _button.Active = false;
+            _check.Active = false;
+            return;
+        }
+        _buy.Text = Fill("{0}\n{1}{2}", Terms.Get("Buy"), SpriteFont.MONEY, NumbersTools.FormatShort(record.BuildCostReduced));
+        _button.Active = !record.Built;
+        _check.Active = record.Built;
+        bool affordable = GameManager.instance.Money >= record.BuildCostReduced;
+        _button.Alpha = affordable ? MyValues.ButtonNormalColor.A : MyValues.ButtonDisabledColor.A;
+        _utilization.Fill = _utilization.DrawnValue > 0.8f ? Theme.Red : Theme.Green;
+    }
+
+    private void Look(string sprite, Host.Graphics.Color header)
+    {
+        _picture.Sprite = sprite;
+        _headerBox.Background = Theme.Header(header);
+    }
+
+    public void ButtonClick()
+    {
+        if (!AcceptsClicks) return;
+        bool bought = _objectType switch
+        {
+            ObjectType.Car => VehiclesManager.Instance.BuildVehicle(_objectId),
+            ObjectType.Store => BusinessesManager.Instance.BuildBusiness(_objectId),
+            ObjectType.House => HousesManager.Instance.BuildHouse(_objectId),
+            _ => false,
+        };
+        if (bought) Hide();
+    }
+}

@@ -1,0 +1,115 @@
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host;
+using Pelora.Host.Platform;
+using Pelora.Scenes;
+using Pelora.Tests.Host;
+using Xunit;
+
+namespace Pelora.Tests.Game;
+
+/// <summary>The whole game without a window, on a manual clock: boots, plays frames, quits and restarts on the same store.</summary>
+public sealed class TestGame : IDisposable
+{
+    public const double Frame = 1.0 / 60;
+
+    public ManualClocks Clocks { get; }
+    public MemoryPreferences Preferences { get; }
+    public TestPlatform.MemoryLog Log { get; } = new();
+    public Engine Engine { get; private set; } = null!;
+
+    private TestGame(ManualClocks clocks, MemoryPreferences prefs)
+    {
+        Clocks = clocks;
+        Preferences = prefs;
+    }
+
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7)
+    {
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences());
+        game.Boot(seed);
+        return game;
+    }
+
+    private void Boot(int seed)
+    {
+        Engine = new Engine(new Platform
+        {
+            Clocks = Clocks,
+            Preferences = Preferences,
+            Log = Log,
+            Resources = new FolderResources(AppContext.BaseDirectory),
+        }, seed);
+        Engine.Screen.Resize(1200, 900);
+        GameStart.Boot(Engine, new GameOptions());
+        RunUntil(() => GameManager.instance is not null && SaveManager.Instance is { Loaded: true }, 600);
+        Run(1);
+    }
+
+    /// <summary>Plays frames of real time; the machine's clocks move with them.</summary>
+    public void Run(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / Frame);
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    public void Step()
+    {
+        Clocks.UptimeMilliseconds += (long)(Frame * 1000);
+        Clocks.UtcNow = Clocks.UtcNow.AddMilliseconds(Frame * 1000);
+        Engine.Frame(Frame);
+    }
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 3600)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Step();
+        if (!condition()) throw new TimeoutException("The game never reached the state waited for.");
+    }
+
+    /// <summary>Quits the ordinary way, then starts again after time away on the same machine.</summary>
+    public void RestartAfter(TimeSpan away, bool reboot = false)
+    {
+        Engine.Quit();
+        Engine.Dispose();
+        Clocks.UtcNow += away;
+        if (reboot)
+        {
+            Clocks.UptimeMilliseconds = 60_000;
+            Clocks.BootId = Guid.NewGuid().ToString();
+        }
+        else Clocks.UptimeMilliseconds += (long)away.TotalMilliseconds;
+        Boot(11);
+    }
+
+    /// <summary>A click at a pixel, pressed and released within one frame, as a quick mouse click is.</summary>
+    public void Click(System.Numerics.Vector2 pixel)
+    {
+        Engine.Input.PointerDown(0, pixel);
+        Engine.Input.PointerUp(0, pixel);
+        Step();
+    }
+
+    /// <summary>Clicks the middle of a widget as it is drawn now.</summary>
+    public void Click(Pelora.Host.Widgets.Widget widget)
+    {
+        Assert.True(widget.ActiveInHierarchy, $"{widget} is not on screen");
+        Click(widget.Canvas!.ToPixels(widget.VisibleRect.Center));
+    }
+
+    /// <summary>Clicks the point of the city where a node stands.</summary>
+    public void Click(Pelora.Host.Scenes.Node node, System.Numerics.Vector3 offset = default)
+    {
+        var camera = Engine.Ui.MainCamera!;
+        var p = camera.WorldToScreenPoint(node.Transform.Position + offset);
+        Click(new System.Numerics.Vector2(p.X, p.Y));
+    }
+
+    public T Find<T>() where T : class => Engine.Scenes.Loaded.Append(Engine.Scenes.Persistent).SelectMany(s => s.FindAll<T>()).First();
+
+    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+    }
+}
