@@ -85,4 +85,20 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
         host.RunFrames(2);
         Assert.Equal(redraws + 1, host.City.StaticShadowRedraws);
     }
+
+    [Theory]
+    [InlineData(1200, 900)]
+    [InlineData(540, 960)]
+    public void The_game_boots_and_plays_in_the_window(int width, int height)
+    {
+        display.Require();
+        using var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (width, height) });
+        for (int second = 1; second <= 8; second++)
+        {
+            host.RunFrames(60);
+            if (second % 4 == 0) host.SaveScreenshot(Path.Combine(OutputFolder, $"game-{width}x{height}-{second}s.png"));
+        }
+        Assert.Equal(0, host.Engine.Log.Errors);
+        Assert.NotEmpty(host.Engine.Render.ByMesh);
+    }
 }
