@@ -358,22 +358,22 @@ public sealed unsafe class DesktopHost : IDisposable
                 input.PointerUp(0, Pixels(ev.button.x, ev.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
-            {
-                if (ev.wheel.which == SDL_TOUCH_MOUSEID) break;
-                float amount = ev.wheel.y;
-                if (ev.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) amount = -amount;
-                if (amount != 0) input.Wheel(Pixels(ev.wheel.mouse_x, ev.wheel.mouse_y), amount);
-                break;
-            }
+                {
+                    if (ev.wheel.which == SDL_TOUCH_MOUSEID) break;
+                    float amount = ev.wheel.y;
+                    if (ev.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) amount = -amount;
+                    if (amount != 0) input.Wheel(Pixels(ev.wheel.mouse_x, ev.wheel.mouse_y), amount);
+                    break;
+                }
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
-            {
-                ulong id = (ulong)ev.tfinger.fingerID;
-                int finger = 1;
-                while (_fingers.ContainsValue(finger)) finger++;
-                _fingers[id] = finger;
-                input.PointerDown(finger, Touch(ev.tfinger.x, ev.tfinger.y));
-                break;
-            }
+                {
+                    ulong id = (ulong)ev.tfinger.fingerID;
+                    int finger = 1;
+                    while (_fingers.ContainsValue(finger)) finger++;
+                    _fingers[id] = finger;
+                    input.PointerDown(finger, Touch(ev.tfinger.x, ev.tfinger.y));
+                    break;
+                }
             case SDL_EventType.SDL_EVENT_FINGER_MOTION:
                 if (_fingers.TryGetValue((ulong)ev.tfinger.fingerID, out int moved)) input.PointerMove(moved, Touch(ev.tfinger.x, ev.tfinger.y));
                 break;

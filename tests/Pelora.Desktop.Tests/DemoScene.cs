@@ -100,10 +100,15 @@ public static class DemoScene
         var canvas = root.AddChild("hud").AddComponent<Canvas>();
         var card = canvas.Add(new Widget("card")
         {
-            AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1),
-            Position = new Vector2(0, -60), Size = new Vector2(900, 420),
+            AnchorMin = new Vector2(0.5f, 1),
+            AnchorMax = new Vector2(0.5f, 1),
+            Pivot = new Vector2(0.5f, 1),
+            Position = new Vector2(0, -60),
+            Size = new Vector2(900, 420),
             Background = new BoxStyle(Card) { Radius = 40, Shadow = 30, Lip = 10, LipColor = Color.Hex("#C9D6E3") },
-            Layout = Layout.Column, Padding = new Thickness(48, 36), Gap = 24,
+            Layout = Layout.Column,
+            Padding = new Thickness(48, 36),
+            Gap = 24,
         });
         var header = card.Add(new Widget("header") { Layout = Layout.Row, Gap = 24, Size = new Vector2(0, 110), CrossAlign = Align.Center });
         header.Add(new Picture("demo/house") { Size = new Vector2(110, 110) });
@@ -119,15 +124,21 @@ public static class DemoScene
         state.Button.Clicked += () => { state.Clicks++; state.Counter.Text = $"Clicks: {state.Clicks}"; };
         var off = row.Add(new Button("disabled")
         {
-            Grow = 1, Interactable = false,
+            Grow = 1,
+            Interactable = false,
             Background = new BoxStyle(Color.Hex("#FFC542")) { Radius = 30, Lip = 14, LipColor = Color.Hex("#C98A12") },
         });
         off.Add(new Label("Locked <sprite=3>", 48) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Color = Ink, Align = TextAlign.Center });
 
         canvas.Add(new Label("<sprite=3> 12,345", 64)
         {
-            AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(0, 0), Pivot = Vector2.Zero, Position = new Vector2(40, 40),
-            Size = new Vector2(600, 90), Color = Color.White, Outline = Ink.WithAlpha(0.6f),
+            AnchorMin = new Vector2(0, 0),
+            AnchorMax = new Vector2(0, 0),
+            Pivot = Vector2.Zero,
+            Position = new Vector2(40, 40),
+            Size = new Vector2(600, 90),
+            Color = Color.White,
+            Outline = Ink.WithAlpha(0.6f),
         });
     }
 
