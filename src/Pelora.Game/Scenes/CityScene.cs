@@ -113,7 +113,7 @@ public static class CitySceneBuilder
         builtModel.AddComponent(new Collider { Center = new Vector3(0, 4, 0), Size = new Vector3(11, 8, 11) });
         var site = node.AddChild("not-built");
         site.AddComponent(new MeshRenderer(Models.BuildingSite(p, store)) { IsStatic = true });
-        site.AddComponent(new Collider { Center = new Vector3(0, 2, 0), Size = new Vector3(11, 4, 11) });
+        site.AddComponent(new Collider { Center = new Vector3(0, 0.8f, 0), Size = new Vector3(11, 1.6f, 11) });
 
         var coinNode = site.AddChild("coin");
         coinNode.Transform.LocalPosition = new Vector3(0, 6.2f, 0);

@@ -113,6 +113,13 @@ public sealed class Camera : Component
         return new Ray(a, Vector3.Normalize(b - a));
     }
 
+    /// <summary>The pixel a point of the world is seen at.</summary>
+    public Vector2 PixelOf(Vector3 world)
+    {
+        var p = WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>Pixels from the top left, and the depth in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

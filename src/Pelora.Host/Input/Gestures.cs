@@ -68,6 +68,16 @@ public sealed class Gestures
     public void Wheel(Vector2 pixels, float amount) => _events.Enqueue((3, 0, pixels, amount, default));
     public void KeyDown(Key key) => _events.Enqueue((4, 0, default, 0, key));
 
+    /// <summary>A quick click at a pixel: pressed and released in one frame, as tools and tests click.</summary>
+    public void Tap(Vector2 pixels, int finger = 0)
+    {
+        PointerDown(finger, pixels);
+        PointerUp(finger, pixels);
+    }
+
+    /// <summary>Taps the middle of a widget as it is drawn now.</summary>
+    public void Tap(Widget widget) => Tap(widget.PixelCenter);
+
     /// <summary>True in the frame in which the key went down.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 

@@ -117,6 +117,9 @@ public class Widget
         }
     }
 
+    /// <summary>The middle of the widget as drawn, in window pixels.</summary>
+    public Vector2 PixelCenter => Canvas is { } c ? c.ToPixels(VisibleRect.Center) : VisibleRect.Center;
+
     public T Add<T>(T child) where T : Widget
     {
         child.Parent?._children.Remove(child);

@@ -31,7 +31,7 @@ public sealed class TestGame : IDisposable
         return game;
     }
 
-    private void Boot(int seed)
+    public void Boot(int seed)
     {
         Engine = new Engine(new Platform
         {
@@ -84,8 +84,7 @@ public sealed class TestGame : IDisposable
     /// <summary>A click at a pixel, pressed and released within one frame, as a quick mouse click is.</summary>
     public void Click(System.Numerics.Vector2 pixel)
     {
-        Engine.Input.PointerDown(0, pixel);
-        Engine.Input.PointerUp(0, pixel);
+        Engine.Input.Tap(pixel);
         Step();
     }
 
@@ -93,15 +92,13 @@ public sealed class TestGame : IDisposable
     public void Click(Pelora.Host.Widgets.Widget widget)
     {
         Assert.True(widget.ActiveInHierarchy, $"{widget} is not on screen");
-        Click(widget.Canvas!.ToPixels(widget.VisibleRect.Center));
+        Click(widget.PixelCenter);
     }
 
     /// <summary>Clicks the point of the city where a node stands.</summary>
     public void Click(Pelora.Host.Scenes.Node node, System.Numerics.Vector3 offset = default)
     {
-        var camera = Engine.Ui.MainCamera!;
-        var p = camera.WorldToScreenPoint(node.Transform.Position + offset);
-        Click(new System.Numerics.Vector2(p.X, p.Y));
+        Click(Engine.Ui.MainCamera!.PixelOf(node.Transform.Position + offset));
     }
 
     public T Find<T>() where T : class => Engine.Scenes.Loaded.Append(Engine.Scenes.Persistent).SelectMany(s => s.FindAll<T>()).First();

@@ -123,4 +123,7 @@ public sealed class LoadingUI : MessageCurtain
     }
 
     public void HideLoadingMessage() => FadeOut(0.1, disableCurtainAtOnce: false);
+
+    /// <summary>The curtain has faded and the city is in view.</summary>
+    public bool IsHidden => !_curtain.Active;
 }
