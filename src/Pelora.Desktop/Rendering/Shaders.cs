@@ -42,7 +42,7 @@ internal static class Shaders
             mat4 model = mat4(iRow0, iRow1, iRow2, iRow3);
             vec4 world = model * vec4(aPos, 1.0);
             vShading = int(iExtra.y + 0.5);
-            if (vShading == 2) world.y += wave(world.xz) * aColor.a;
+            if (vShading == 2) world.y += wave(world.xz) * (1.0 - aColor.a);
             vWorld = world.xyz;
             vLight = uLightViewProj * world;
             gl_Position = uViewProj * world;
@@ -62,8 +62,9 @@ internal static class Shaders
         }
         """;
 
-    // Water: the vertex colour's alpha is the depth of the sea, 1 open water and 0 the shoreline. Waves
-    // rise with depth, and a moving band of foam whitens the water where alpha runs towards 0.
+    // Water: the vertex colour's alpha is the closeness of the shore, 0 on the open sea and 1 at the
+    // shoreline. Waves calm towards the shore, and a moving band of foam whitens the water where alpha runs
+    // towards 1.
     public const string SceneFragment = """
         #version 330 core
         in vec3 vAmbient;
@@ -118,7 +119,7 @@ internal static class Shaders
             vec3 color = base * (vAmbient * 0.95 + uSunColor * ndl * 0.5 * direct);
             vec3 h = normalize(uToSun + uToEye);
             float spec = pow(max(dot(n, h), 0.0), 60.0) * vis;
-            float shore = 1.0 - clamp(vColor.a, 0.0, 1.0);
+            float shore = clamp(vColor.a, 0.0, 1.0);
             // A band that washes in and out, broken by a slow ripple along the shore.
             float swell = 0.06 * sin(uTime * 0.9 + vWorld.x * 0.05 + vWorld.z * 0.04);
             float ripple = 0.5 + 0.5 * sin(shore * 30.0 - uTime * 1.8 + sin(vWorld.x * 0.35 + vWorld.z * 0.2) * 2.0);
