@@ -93,6 +93,22 @@ public sealed unsafe class DesktopHost : IDisposable
     private void Open(DesktopOptions options)
     {
         _clocks = options.Clocks ?? new DesktopClocks();
+        // First of all, so that a signal during the start is a quit too and not the runtime's sudden death.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    _signalled = true;
+                    var e = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
+                    SDL_PushEvent(&e);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         // Under an X11 window manager each click otherwise arrives twice.
         SDL_SetHint("SDL_VIDEO_X11_XINPUT2", "0");
@@ -154,21 +170,6 @@ public sealed unsafe class DesktopHost : IDisposable
         Engine.QuitAsked += () => _quitting = true;
         _city = new CityRenderer(_gl, Engine, fonts);
         _ui = new InterfaceRenderer(Engine, fonts);
-
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
-        {
-            try
-            {
-                _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
-                {
-                    ctx.Cancel = true;
-                    _signalled = true;
-                    var e = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
-                    SDL_PushEvent(&e);
-                }));
-            }
-            catch (PlatformNotSupportedException) { }
-        }
 
         (options.Boot ?? (e => GameStart.Boot(e, new GameOptions { CloudDir = options.CloudDir })))(Engine);
         _lastFrame = _clock.Elapsed.TotalSeconds;
