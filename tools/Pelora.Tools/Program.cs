@@ -20,5 +20,8 @@ public static class Verbs
     [
         ScreenshotsVerb.Command,
         SimulateVerb.Command,
+        GenerateTablesVerb.Command,
+        PacingVerb.Command,
+        CheckDataVerb.Command,
     ];
 }
