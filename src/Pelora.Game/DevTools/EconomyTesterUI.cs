@@ -51,7 +51,8 @@ public sealed class EconomyTesterUI : Component
     /// <summary>A card of the twelve figures at the top left of a canvas of its own.</summary>
     public static EconomyTesterUI Build(Node node)
     {
-        var canvas = node.AddComponent(new Canvas { SortOrder = 45 });
+        // Above the loading curtain, which stays up while the simulator has the city.
+        var canvas = node.AddComponent(new Canvas { SortOrder = 55 });
         Label L(string name, TextStyle style) => Kit.Text("", style, name: name);
         var ui = new EconomyTesterUI
         {
