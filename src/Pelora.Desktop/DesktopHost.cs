@@ -57,6 +57,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public int PixelWidth => _pixelW;
     public int PixelHeight => _pixelH;
 
+    /// <summary>What the last frame cost: the game's step, and drawing up to the swap (the GPU's work shows there).</summary>
+    public FrameTiming LastFrame { get; private set; }
+
     /// <summary>Frames drawn so far; tests read it to see that a minimised window draws none.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -273,10 +276,14 @@ public sealed unsafe class DesktopHost : IDisposable
         _lastUptime = uptime;
         _lastFrame = now;
 
+        long t0 = Stopwatch.GetTimestamp();
         Engine.Frame(dt);
         if (_quitting) return false;
+        long t1 = Stopwatch.GetTimestamp();
         DrawFrame();
         SDL_GL_SwapWindow(_window);
+        long t2 = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _city.DrawCalls);
         FramesDrawn++;
         if (paced) Wait(now);
         return !_quitting && !_signalled;
@@ -513,3 +520,6 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 }
+
+/// <summary>The cost of one frame, for the benchmark and the developers' overlay.</summary>
+public readonly record struct FrameTiming(double UpdateMilliseconds, double DrawMilliseconds, int DrawCalls);
