@@ -77,7 +77,8 @@ public static class Program
         }
         finally
         {
-            host.Dispose();
+            try { host.Dispose(); }
+            catch (Exception e) { Console.Error.WriteLine($"pelora: closing failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 }

@@ -207,6 +207,19 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         Assert.Contains("\"closed\": 1", File.ReadAllText(Path.Combine(_data, "preferences.json")));
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("not a url")]
+    [InlineData("")]
+    public void Only_web_addresses_are_opened(string url)
+    {
+        var (host, _, _) = Open();
+        using var _h = host;
+        Assert.False(host.Engine.Platform.Application.OpenUrl(url));
+    }
+
     private sealed class PauseProbe : Component
     {
         public readonly List<bool> Events = [];
