@@ -43,6 +43,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private volatile bool _signalled;
     private int _pixelW, _pixelH;
     private float _density = 1;
+    private int _stencilBits = 8;
 
     private DesktopHost(DataFolder folder, FileLog log, JsonPreferences preferences)
     {
@@ -139,13 +140,17 @@ public sealed unsafe class DesktopHost : IDisposable
         if (_context is null) throw new StartupException($"OpenGL 3.3 is not available: {SDL_GetError()}");
         SDL_GL_MakeCurrent(_window, _context);
         SDL_GL_SetSwapInterval(0);
+        int stencil;
+        SDL_GL_GetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, &stencil);
+        _stencilBits = stencil;
 
         _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
         var version = _gl.GetStringS(StringName.Version) ?? "";
         _gl.GetInteger(GetPName.MajorVersion, out int major);
         _gl.GetInteger(GetPName.MinorVersion, out int minor);
         if (major < 3 || (major == 3 && minor < 3)) throw new StartupException($"OpenGL 3.3 is not available (found {version})");
-        _log.Write(LogLevel.Information, $"OpenGL {version}, {_gl.GetStringS(StringName.Renderer)}");
+        _log.Write(LogLevel.Information, $"OpenGL {version}, {_gl.GetStringS(StringName.Renderer)}, {_stencilBits} stencil bits");
+        if (_stencilBits < 8) _log.Write(LogLevel.Warning, "Fewer than 8 stencil bits: the interface's clipping may be coarse");
 
         var glInterface = GRGlInterface.Create(name => name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name))
             ?? throw new StartupException("the interface renderer cannot use this OpenGL");
@@ -431,7 +436,7 @@ public sealed unsafe class DesktopHost : IDisposable
         if (_surface is null || _surfaceW != _pixelW || _surfaceH != _pixelH)
         {
             _surface?.Dispose();
-            var target = new GRBackendRenderTarget(_pixelW, _pixelH, 0, 8, new GRGlFramebufferInfo(0, 0x8058));
+            var target = new GRBackendRenderTarget(_pixelW, _pixelH, 0, _stencilBits, new GRGlFramebufferInfo(0, 0x8058));
             _surface = SKSurface.Create(_gr, target, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888)
                 ?? throw new InvalidOperationException("Skia cannot draw on the window");
             _surfaceW = _pixelW;
