@@ -44,6 +44,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _pixelW, _pixelH;
     private float _density = 1;
     private int _stencilBits = 8;
+    private double _deadline;
 
     private DesktopHost(DataFolder folder, FileLog log, JsonPreferences preferences)
     {
@@ -297,7 +298,10 @@ public sealed unsafe class DesktopHost : IDisposable
     private void Wait(double frameStart)
     {
         double period = _focused ? 1 / 60.0 : 1 / 30.0;
-        double until = frameStart + period;
+        // Frames keep to a beat: a late wake-up is made good on the next frame, a long stall starts a new beat.
+        _deadline += period;
+        if (_deadline < frameStart || _deadline > frameStart + period) _deadline = frameStart + period;
+        double until = _deadline;
         while (!_quitting && !_signalled)
         {
             double left = until - _clock.Elapsed.TotalSeconds;
