@@ -83,8 +83,10 @@ public sealed unsafe class DesktopHost : IDisposable
             host.Open(options);
             return host;
         }
-        catch
+        catch (Exception e)
         {
+            // The player reads one line; the details stay in the log.
+            if (e is not StartupException) log?.Write(LogLevel.Error, $"Start failed: {e}");
             if (host is not null) host.Dispose();
             else
             {
