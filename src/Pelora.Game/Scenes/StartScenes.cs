@@ -106,6 +106,8 @@ public static class CharactersScene
     {
         var root = scene.Add("characters");
         root.AddComponent(new PreloadCheck());
+        root.AddChild("people").AddComponent(new PersonPool());
+        root.AddComponent(new PersonTouch());
         root.DontDestroyOnLoad();
     }
 }
