@@ -130,6 +130,12 @@ public sealed class ScreenDriver : IDisposable
         for (int i = 0; i < 1200 && !(GameManager.instance is not null && SaveManager.Instance is { Loaded: true } && LoadingUI.Instance is null or { IsHidden: true }); i++)
             host.RunFrames(1);
         host.RunFrames(30);
+        // A new game opens on the island map; the player closes it to play the city.
+        if (IslandMap.Instance is { MapActive: true } map)
+        {
+            host.Engine.Input.Tap(map._closeButton);
+            host.RunFrames(2);
+        }
         return host;
     }
 
