@@ -1,5 +1,8 @@
+using Pelora.Host.Graphics;
 using Pelora.Host.Widgets;
+using Pelora.LivingCity;
 using Pelora.UI;
+using Pelora.UI.Ar;
 
 namespace Pelora.Services;
 
@@ -27,9 +30,20 @@ public static class ServiceObjects
         root.DontDestroyOnLoad();
     }
 
-    /// <summary>The interstitial's curtain, over everything but the loading screen.</summary>
+    /// <summary>The AR overlay and manager, and the interstitial's curtain over everything but the loading screen.</summary>
     public static void AddInterface(Node interfaceRoot)
     {
+        var ar = interfaceRoot.AddChild("ar");
+        var anchor = ar.AddChild("ar-city-anchor");
+        var indicator = ar.AddChild("ar-indicator");
+        indicator.Layer = Foundation.Layers.IgnorePicking;
+        indicator.AddComponent(new MeshRenderer(ArModeManager.IndicatorMesh()) { CastShadows = false });
+        ar.AddComponent(new ArModeManager { _objectToPLace = anchor, _placementIndicator = indicator });
+        ArModeGui.Build(ar.AddChild("ar-overlay").AddComponent(new Canvas { SortOrder = 25 }));
+        // While the city is being placed the HUD gives the view of the room to the player.
+        if (interfaceRoot.Find("hud")?.GetComponent<Canvas>() is { } hud)
+            ar.AddComponent(new DisableWhenChoosingPlaceInArMode { _canvasGroup = hud.Root });
+
         var canvas = interfaceRoot.AddChild("interstitial").AddComponent(new Canvas { SortOrder = 45 });
         var curtain = canvas.Add(new Widget("interstitial-curtain") { Background = new BoxStyle(Theme.Ink), BlocksPointer = true }.Stretched());
         interfaceRoot.AddComponent(new InterstitialCurtain { _curtain = curtain });
