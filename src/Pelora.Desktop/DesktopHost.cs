@@ -53,6 +53,7 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     public Engine Engine { get; private set; } = null!;
+    private IAudioOutput? _audio;
     public string DataPath => _folder.Path;
     public bool Quitting => _quitting;
     public int PixelWidth => _pixelW;
@@ -95,6 +96,22 @@ public sealed unsafe class DesktopHost : IDisposable
     private void Open(DesktopOptions options)
     {
         _clocks = options.Clocks ?? new DesktopClocks();
+        // First of all, so that a signal during the start is a quit too and not the runtime's sudden death.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    _signalled = true;
+                    var e = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
+                    SDL_PushEvent(&e);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         // Under an X11 window manager each click otherwise arrives twice.
         SDL_SetHint("SDL_VIDEO_X11_XINPUT2", "0");
@@ -149,8 +166,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Resources = new DesktopResources(AppContext.BaseDirectory),
             Text = new SkiaTextMeasurer(fonts),
             Application = new DesktopApplication(this),
-            // Audio = new Audio.SdlAudioOutput(...),   <- the sound output plugs in here; silent until then.
-            Audio = new SilentAudio(),
+            Audio = _audio = Audio.SdlAudioOutput.Create(_log),
         };
         Engine = new Engine(platform);
         Engine.Screen.Resize(_pixelW, _pixelH);
@@ -158,21 +174,6 @@ public sealed unsafe class DesktopHost : IDisposable
         Engine.QuitAsked += () => _quitting = true;
         _city = new CityRenderer(_gl, Engine, fonts);
         _ui = new InterfaceRenderer(Engine, fonts);
-
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
-        {
-            try
-            {
-                _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
-                {
-                    ctx.Cancel = true;
-                    _signalled = true;
-                    var e = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
-                    SDL_PushEvent(&e);
-                }));
-            }
-            catch (PlatformNotSupportedException) { }
-        }
 
         (options.Boot ?? (e => GameStart.Boot(e, new GameOptions { CloudDir = options.CloudDir })))(Engine);
         _lastFrame = _clock.Elapsed.TotalSeconds;
@@ -496,6 +497,7 @@ public sealed unsafe class DesktopHost : IDisposable
             _surface?.Dispose();
             _ui?.Dispose();
             _city?.Dispose();
+            (_audio as IDisposable)?.Dispose();
             _gr?.Dispose();
             if (_context is not null) SDL_GL_DestroyContext(_context);
             if (_window is not null) SDL_DestroyWindow(_window);

@@ -23,8 +23,8 @@ public static class Program
             Console.Error.WriteLine($"pelora: {parsed.Errors[0].Message} (see pelora --help)");
             return 2;
         }
-        if (parsed.Action is not null && parsed.CommandResult.Command == root && (args.Contains("--help") || args.Contains("-h") || args.Contains("-?") || args.Contains("--version")))
-            return parsed.Invoke();
+        // The root command has no action of its own: one here is --help or --version.
+        if (parsed.Action is not null) return parsed.Invoke();
 
         (int, int)? windowSize = null;
         if (parsed.GetValue(size) is { } sizeText)

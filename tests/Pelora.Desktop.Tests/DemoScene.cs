@@ -225,7 +225,7 @@ public static class DemoScene
         return b.Build("ground");
     }
 
-    // The shore keeps alpha 0 for foam; open sea has alpha 1.
+    // Alpha is the closeness of the shore: 1 along it, where the foam is, and 0 on the open sea.
     private static Mesh Sea()
     {
         var verts = new List<Vertex>();
@@ -239,7 +239,7 @@ public static class DemoScene
                 var p = new Vector3(-size / 2 + x * step, -0.6f, -size / 2 + z * step);
                 float d = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) - 52;
                 float depth = Math.Clamp(d / 18, 0, 1);
-                verts.Add(new Vertex(p, Vector3.UnitY, deep.Lerp(Color.Hex("#5FD0E6"), 1 - depth).WithAlpha(depth)));
+                verts.Add(new Vertex(p, Vector3.UnitY, deep.Lerp(Color.Hex("#5FD0E6"), 1 - depth).WithAlpha(1 - depth)));
             }
         for (int z = 0; z < n; z++)
             for (int x = 0; x < n; x++)
