@@ -34,6 +34,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _surfaceW, _surfaceH;
     private CityRenderer _city = null!;
     private InterfaceRenderer _ui = null!;
+    private Services.DesktopServices _services = null!;
     private readonly Dictionary<ulong, int> _fingers = [];
     private readonly List<PosixSignalRegistration> _signals = [];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -68,6 +69,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     internal CityRenderer City => _city;
     internal InterfaceRenderer Interface => _ui;
+    public Services.DesktopServices Services => _services;
 
     /// <summary>Opens the data folder, the window and the game; a <see cref="StartupException"/> says what stood in the way.</summary>
     public static DesktopHost Create(DesktopOptions options)
@@ -165,8 +167,10 @@ public sealed unsafe class DesktopHost : IDisposable
         UpdatePixelSize();
 
         var fonts = Fonts.Shared;
+        _services = new Services.DesktopServices(_folder.Path, options.CloudDir, _log, () => _clocks.UtcNow, Remind);
         var platform = new Platform
         {
+            Services = _services,
             Clocks = _clocks,
             Preferences = _preferences,
             Log = _log,
@@ -265,6 +269,7 @@ public sealed unsafe class DesktopHost : IDisposable
             SDL_Event ev;
             if (SDL_WaitEventTimeout(&ev, 500)) Handle(ref ev);
             Pump();
+            _services.WhileMinimized();
             if (!_minimized) _lastFrame = _clock.Elapsed.TotalSeconds;
             return !_quitting && !_signalled;
         }
@@ -285,6 +290,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _lastFrame = now;
 
         long t0 = Stopwatch.GetTimestamp();
+        _services.BeforeFrame(Engine, dt);
         Engine.Frame(dt);
         if (_quitting) return false;
         long t1 = Stopwatch.GetTimestamp();
@@ -369,11 +375,12 @@ public sealed unsafe class DesktopHost : IDisposable
                 input.PointerMove(0, Pixels(ev.motion.x, ev.motion.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
-                if (ev.button.which == SDL_TOUCH_MOUSEID || ev.button.button != SDL_BUTTON_LEFT) break;
+                if (ev.button.which == SDL_TOUCH_MOUSEID || ev.button.button != SDL_BUTTON_LEFT || _services.OverlayShown) break;
                 input.PointerDown(0, Pixels(ev.button.x, ev.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
                 if (ev.button.which == SDL_TOUCH_MOUSEID || ev.button.button != SDL_BUTTON_LEFT) break;
+                if (_services.Click(Pixels(ev.button.x, ev.button.y), _pixelW, _pixelH)) break;
                 input.PointerUp(0, Pixels(ev.button.x, ev.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
@@ -449,6 +456,7 @@ public sealed unsafe class DesktopHost : IDisposable
             _surfaceH = _pixelH;
         }
         _ui.Draw(_surface.Canvas);
+        _services.Draw(_surface.Canvas, _pixelW, _pixelH);
         _surface.Flush();
         _gr.Flush();
     }
@@ -515,6 +523,13 @@ public sealed unsafe class DesktopHost : IDisposable
             _log.Dispose();
             _folder.Dispose();
         }
+    }
+
+    /// <summary>A reminder while minimised: the desktop's notifier, or a flash of the window where there is none.</summary>
+    private void Remind(string title, string body)
+    {
+        _log.Write(LogLevel.Information, $"Reminder shown: {body}");
+        if (!Pelora.Desktop.Services.DesktopNotifier.Show(title, body)) SDL_FlashWindow(_window, SDL_FlashOperation.SDL_FLASH_UNTIL_FOCUSED);
     }
 
     private sealed class DesktopApplication(DesktopHost host) : IApplication

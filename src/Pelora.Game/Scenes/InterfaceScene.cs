@@ -38,6 +38,8 @@ public static class InterfaceScene
         var messages = Canvas(root, "messages", 40);
         root.AddComponent(BuildMessageUI(messages));
 
+        Services.ServiceObjects.AddInterface(root);
+
         var loading = Canvas(root, "loading", 50);
         root.AddComponent(BuildLoadingUI(loading));
 

@@ -95,6 +95,7 @@ public static class ManagersScene
         root.AddChild("notifications").AddComponent(new NotificationsManager());
         root.AddChild("animations").AddComponent(new AnimationsManager());
         root.AddChild("data").AddComponent(new Data());
+        Services.ServiceObjects.AddTo(root);
         root.DontDestroyOnLoad();
     }
 }
