@@ -70,6 +70,21 @@ public sealed class ProgramTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
+    public void Without_opengl_3_3_it_fails_in_one_line()
+    {
+        display.Require();
+        // Mesa, which draws under Xvfb, can be told to offer less than the program needs.
+        var info = Info(display.Name, "--data-dir", _root);
+        info.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.1";
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(1, p.ExitCode);
+        OneLine(err);
+        Assert.Contains("OpenGL 3.3", err);
+    }
+
+    [Fact]
     public void Version_prints_the_version()
     {
         var (code, output, _) = Run(null, "--version");

@@ -47,4 +47,58 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
         Assert.True(host.City.DrawCalls < 20, $"{host.City.DrawCalls} draw calls");
         Assert.Equal(0, host.Engine.Log.Errors);
     }
+
+    [Fact]
+    public void Instances_share_one_call_per_mesh_and_the_static_shadow_is_drawn_only_when_scenery_changes()
+    {
+        display.Require();
+        DemoScene.State state = null!;
+        using var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (800, 600), Boot = e => state = DemoScene.Boot(e) });
+        host.RunFrames(5);
+        int calls = host.City.DrawCalls;
+        int redraws = host.City.StaticShadowRedraws;
+
+        // Many more cars of the same mesh, moving: no more calls, and the scenery's shadow stays as drawn.
+        var mesh = state.Car.GetComponent<Pelora.Host.Graphics.MeshRenderer>()!.Mesh!;
+        var cars = new List<Pelora.Host.Scenes.Node>();
+        for (int i = 0; i < 50; i++)
+        {
+            var n = state.Car.Parent!.AddChild($"car {i}");
+            n.Transform.LocalPosition = new System.Numerics.Vector3(i % 10 * 3 - 15, 0, i / 10 * 3);
+            n.AddComponent(new Pelora.Host.Graphics.MeshRenderer(mesh));
+            cars.Add(n);
+        }
+        for (int f = 0; f < 10; f++)
+        {
+            state.Car.Transform.LocalPosition += new System.Numerics.Vector3(0.5f, 0, 0);
+            host.RunFrames(1);
+        }
+        Assert.Equal(calls, host.City.DrawCalls);
+        Assert.Equal(redraws, host.City.StaticShadowRedraws);
+
+        // Off screen, a mesh costs no call at all.
+        foreach (var n in cars.Append(state.Car)) n.Transform.LocalPosition = new System.Numerics.Vector3(5000, 0, 5000);
+        host.RunFrames(1);
+        Assert.Equal(calls - 2, host.City.DrawCalls);  // the car mesh, and its shadow casters
+
+        host.Engine.Render.MarkStaticChanged();
+        host.RunFrames(2);
+        Assert.Equal(redraws + 1, host.City.StaticShadowRedraws);
+    }
+
+    [Theory]
+    [InlineData(1200, 900)]
+    [InlineData(540, 960)]
+    public void The_game_boots_and_plays_in_the_window(int width, int height)
+    {
+        display.Require();
+        using var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (width, height) });
+        for (int second = 1; second <= 8; second++)
+        {
+            host.RunFrames(60);
+            if (second % 4 == 0) host.SaveScreenshot(Path.Combine(OutputFolder, $"game-{width}x{height}-{second}s.png"));
+        }
+        Assert.Equal(0, host.Engine.Log.Errors);
+        Assert.NotEmpty(host.Engine.Render.ByMesh);
+    }
 }

@@ -100,7 +100,8 @@ public static partial class Screens
         {
             d.BuyFirstOfEach();
             ParcelManager.Instance!.GiveParcel();
-            ParcelManager.Instance.Parcels[0].ParcelStatus = ParcelStatus.Unlocked;
+            GoldManager.instance.GiveGold(500, AnalyticsItemTypes.Reward, "screens");
+            ParcelManager.Instance.InstantOpenParcel(ParcelManager.Instance.Parcels[0]);
             d.Run(1.2);
             Tap(d, Hud("parcels"));
             Tap(d, ParcelsPanel.Instance!.Rows[0]._button);

@@ -6,6 +6,7 @@ using Pelora.Foundation;
 using Pelora.Host.Scenes;
 using Pelora.Host.Widgets;
 using Pelora.LivingCity;
+using Pelora.Scenes;
 using Pelora.UI;
 
 namespace Pelora.Tools;
@@ -82,6 +83,14 @@ public static partial class Screens
             d.LookAt(BuildingsManager.Instance.HouseBuildings[0].Node);
             d.Tap(BuildingsManager.Instance.HouseBuildings[0].Node, new Vector3(0, 2, 0));
         }),
+        new("offline-income", d =>
+        {
+            d.BuyFirstOfEach();
+            for (int i = 0; i < 40; i++) d.Tap(GUIManager.Instance.InviteButton);
+            d.Run(3);
+            d.RestartAfter(TimeSpan.FromHours(3));
+            d.Run(1.5);
+        }),
         new("city-first-buildings", d =>
         {
             d.BuyFirstOfEach();
@@ -96,6 +105,7 @@ public sealed class ScreenDriver : IDisposable
 {
     private readonly string _data;
     private readonly int _w, _h;
+    private readonly ShiftedClocks _clocks = new();
 
     private ScreenDriver(string data, int w, int h)
     {
@@ -116,7 +126,7 @@ public sealed class ScreenDriver : IDisposable
 
     private DesktopHost Boot()
     {
-        var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (_w, _h) });
+        var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (_w, _h), Clocks = _clocks });
         for (int i = 0; i < 1200 && !(GameManager.instance is not null && SaveManager.Instance is { Loaded: true } && LoadingUI.Instance is null or { IsHidden: true }); i++)
             host.RunFrames(1);
         host.RunFrames(30);
@@ -160,6 +170,15 @@ public sealed class ScreenDriver : IDisposable
         Host.RunFrames(2);
     }
 
+    /// <summary>Brings the camera back to where a city opens, over its middle.</summary>
+    public void CenterCamera()
+    {
+        var (x, z, w, d) = CitySceneBuilder.LoadMap(CityManager.instance.CurrentCity.ID).LandBounds;
+        var rig = JEVCam.Instance.Transform;
+        rig.Position = new Vector3(x + w / 2, rig.Position.Y, z + d / 2);
+        Host.RunFrames(2);
+    }
+
     /// <summary>Buys the free first house, store and car through their plots and the building panel.</summary>
     public void BuyFirstOfEach()
     {
@@ -177,6 +196,26 @@ public sealed class ScreenDriver : IDisposable
             Tap(BuildingPanel.Instance._button);
             Run(0.5);
         }
+        CenterCamera();
+    }
+
+    /// <summary>Quits, lets time pass as if the player was away, and starts again on the same data folder.</summary>
+    public void RestartAfter(TimeSpan away)
+    {
+        Host.Quit();
+        Host.Dispose();
+        _clocks.Shift += away;
+        Host = Boot();
+    }
+
+    /// <summary>The machine's clocks, moved on by the time a screen pretends the player was away.</summary>
+    private sealed class ShiftedClocks : Pelora.Host.Platform.IClocks
+    {
+        private readonly Pelora.Desktop.Files.DesktopClocks _machine = new();
+        public TimeSpan Shift;
+        public DateTime UtcNow => _machine.UtcNow + Shift;
+        public long UptimeMilliseconds => _machine.UptimeMilliseconds + (long)Shift.TotalMilliseconds;
+        public string? BootId => _machine.BootId;
     }
 
     public void Dispose()

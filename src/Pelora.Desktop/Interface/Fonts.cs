@@ -32,7 +32,7 @@ public sealed class Fonts : IDisposable
 
     public static Fonts Load()
     {
-        // Loaded by name: its types need the UI framework, its resources do not.
+        // Its types need the UI framework, its resources do not: they are all we touch.
         var files = ReadBundle(FontAssembly());
         SKTypeface Face(string name) =>
             files.TryGetValue(name, out var bytes)
@@ -44,7 +44,8 @@ public sealed class Fonts : IDisposable
     private static Assembly FontAssembly()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "Avalonia.Fonts.Inter.dll");
-        return File.Exists(beside) ? Assembly.LoadFrom(beside) : Assembly.Load("Avalonia.Fonts.Inter");
+        if (!File.Exists(beside)) throw new InvalidDataException($"the typeface is missing: {beside}");
+        return Assembly.LoadFrom(beside);
     }
 
     // The bundle: int32 index length, int32 version, int32 count, then (string path, int32 offset, int32 size)

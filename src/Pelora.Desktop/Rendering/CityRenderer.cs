@@ -20,7 +20,11 @@ internal sealed unsafe class CityRenderer : IDisposable
     private readonly Dictionary<string, int> _sceneUniforms = [];
     private readonly int _shadowLightVp;
     private readonly Dictionary<int, GlMesh> _meshes = [];
-    private readonly List<(GlMesh Mesh, Shading Shading, bool Casts)> _static = [];
+    private readonly List<StaticBatch> _static = [];
+    private const float CellSize = 64;
+
+    // Static scenery of one shading in one square of the map: merged into one buffer, culled as a whole.
+    private sealed record StaticBatch(GlMesh Mesh, Shading Shading, bool Casts, Vector3 Min, Vector3 Max);
     private readonly Instance[] _one = new Instance[1];
     private readonly GlMesh _cube;
     private readonly WorldTextRenderer _texts;
@@ -83,7 +87,8 @@ internal sealed unsafe class CityRenderer : IDisposable
         _gl.DepthFunc(DepthFunction.Lequal);
 
         bool shadows = render.Shadows;
-        if (shadows) DrawShadows(toSun);
+        uint shadowMap = shadows ? DrawShadows(toSun) : 0;
+        shadows = shadowMap != 0;
 
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, offscreen ? _targetFbo : 0);
         _gl.Viewport(0, 0, (uint)w, (uint)h);
@@ -106,7 +111,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         _gl.Uniform2(_sceneUniforms["uShadowTexel"], 1f / ShadowSize, 1f / ShadowSize);
         M4("uLightViewProj", _lightViewProj);
         _gl.ActiveTexture(TextureUnit.Texture0);
-        _gl.BindTexture(TextureTarget.Texture2D, shadows ? _shadowTex : 0);
+        _gl.BindTexture(TextureTarget.Texture2D, shadowMap);
         _gl.BindSampler(0, 0);
 
         for (int i = 0; i < cameras.Count; i++)
@@ -154,9 +159,10 @@ internal sealed unsafe class CityRenderer : IDisposable
     private void DrawScene(Matrix4x4 viewProj)
     {
         var frustum = Frustum.From(viewProj);
-        foreach (var (mesh, _, _) in _static)
+        foreach (var batch in _static)
         {
-            mesh.Draw(1);
+            if (!frustum.Intersects(batch.Min, batch.Max, Matrix4x4.Identity)) continue;
+            batch.Mesh.Draw(1);
             DrawCalls++;
         }
 
@@ -174,7 +180,13 @@ internal sealed unsafe class CityRenderer : IDisposable
                 if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
                 _scratch[n++] = new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) };
             }
-            if (n == 0 || source is null) continue;
+            if (source is null) continue;
+            if (n == 0)
+            {
+                // Out of sight is not gone: keep the buffers of meshes that are still in the city.
+                if (_meshes.TryGetValue(id, out var kept)) kept.Idle = 0;
+                continue;
+            }
             var gm = MeshFor(id, source);
             gm.Upload(_scratch.AsSpan(0, n));
             gm.Draw(n);
@@ -207,9 +219,15 @@ internal sealed unsafe class CityRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void DrawShadows(Vector3 toSun)
+    /// <summary>Brings the sun's depth map up to date; the texture to sample, or 0 when nothing casts.</summary>
+    private uint DrawShadows(Vector3 toSun)
     {
-        // Dynamic casters first, so that their bounds can frame the light when there is no scenery.
+        if (Vector3.DistanceSquared(toSun, _lightDirUsed) > 1e-8f) _staticShadowDirty = true;
+        _lightDirUsed = toSun;
+        if (_hasStaticBounds && _staticShadowDirty) _lightViewProj = LightMatrix(toSun, _staticMin, _staticMax);
+        var light = Frustum.From(_lightViewProj);
+
+        // Moving casters; without scenery their bounds frame the light.
         _casterDraws.Clear();
         int total = 0;
         var dynMin = new Vector3(float.MaxValue);
@@ -223,6 +241,7 @@ internal sealed unsafe class CityRenderer : IDisposable
                 if (r.IsStatic || !r.CastShadows || !r.Visible || r.Shading == Shading.Water) continue;
                 source ??= r.Mesh;
                 var m = r.WorldMatrix;
+                if (_hasStaticBounds && !light.Intersects(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m)) continue;
                 if (!_hasStaticBounds)
                 {
                     var (c, e) = Frustum.WorldBox(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m);
@@ -235,13 +254,9 @@ internal sealed unsafe class CityRenderer : IDisposable
             if (total > start && source is not null) _casterDraws.Add((MeshFor(id, source), start, total - start));
         }
 
-        if (Vector3.DistanceSquared(toSun, _lightDirUsed) > 1e-8f) _staticShadowDirty = true;
-        if (_hasStaticBounds)
-        {
-            if (_staticShadowDirty) _lightViewProj = LightMatrix(toSun, _staticMin, _staticMax);
-        }
-        else if (total > 0) _lightViewProj = LightMatrix(toSun, dynMin, dynMax);
-        _lightDirUsed = toSun;
+        bool staticCasters = _static.Exists(s => s.Casts && s.Shading != Shading.Water);
+        if (_casterDraws.Count == 0 && !staticCasters) return 0;
+        if (!_hasStaticBounds && total > 0) _lightViewProj = LightMatrix(toSun, dynMin, dynMax);
 
         _gl.UseProgram(_shadow);
         _gl.UniformMatrix4(_shadowLightVp, 1, false, (float*)Unsafe(ref _lightViewProj));
@@ -254,17 +269,32 @@ internal sealed unsafe class CityRenderer : IDisposable
         {
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _staticShadowFbo);
             _gl.Clear(ClearBufferMask.DepthBufferBit);
-            foreach (var (mesh, shading, casts) in _static)
+            foreach (var batch in _static)
             {
-                if (!casts || shading == Shading.Water) continue;
-                mesh.Draw(1);
+                if (!batch.Casts || batch.Shading == Shading.Water) continue;
+                batch.Mesh.Draw(1);
                 DrawCalls++;
             }
             _staticShadowDirty = false;
             StaticShadowRedraws++;
         }
 
-        // The frame's map: the static depth copied, then this frame's moving casters on top.
+        uint map = _staticShadowTex;
+        if (_casterDraws.Count > 0)
+        {
+            // The frame's map: the static depth copied, then this frame's moving casters on top.
+            map = _shadowTex;
+            CopyStaticShadowAndDrawCasters();
+        }
+
+        _gl.Disable(EnableCap.PolygonOffsetFill);
+        _gl.ColorMask(true, true, true, true);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        return map;
+    }
+
+    private void CopyStaticShadowAndDrawCasters()
+    {
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _staticShadowFbo);
         _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, _shadowFbo);
         _gl.BlitFramebuffer(0, 0, ShadowSize, ShadowSize, 0, 0, ShadowSize, ShadowSize, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
@@ -275,10 +305,6 @@ internal sealed unsafe class CityRenderer : IDisposable
             mesh.Draw(count);
             DrawCalls++;
         }
-
-        _gl.Disable(EnableCap.PolygonOffsetFill);
-        _gl.ColorMask(true, true, true, true);
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 
     private static Matrix4x4 LightMatrix(Vector3 toSun, Vector3 min, Vector3 max)
@@ -296,18 +322,19 @@ internal sealed unsafe class CityRenderer : IDisposable
             lo = Vector3.Min(lo, p);
             hi = Vector3.Max(hi, p);
         }
-        const float pad = 1;
-        var proj = Matrix4x4.CreateOrthographicOffCenter(lo.X - pad, hi.X + pad, lo.Y - pad, hi.Y + pad, -hi.Z - pad, -lo.Z + pad);
+        // Room towards the sun for moving casters above the scenery, such as a balloon.
+        const float pad = 1, above = 60;
+        var proj = Matrix4x4.CreateOrthographicOffCenter(lo.X - pad, hi.X + pad, lo.Y - pad, hi.Y + pad, -hi.Z - above, -lo.Z + pad);
         return view * proj;
     }
 
     private void RebuildStatic()
     {
         _builtStaticVersion = _engine.Render.StaticVersion;
-        foreach (var (mesh, _, _) in _static) mesh.Dispose();
+        foreach (var batch in _static) batch.Mesh.Dispose();
         _static.Clear();
         _staticShadowDirty = true;
-        var groups = new Dictionary<(Shading, bool), (List<Vertex> V, List<uint> I)>();
+        var groups = new Dictionary<(Shading Shading, bool Casts, int X, int Z), (List<Vertex> V, List<uint> I, Vector3[] Box)>();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var list in _engine.Render.ByMesh.Values)
@@ -316,9 +343,12 @@ internal sealed unsafe class CityRenderer : IDisposable
             {
                 if (!r.IsStatic || !r.Visible) continue;
                 var mesh = r.Mesh!;
-                var key = (r.Shading, r.CastShadows);
-                if (!groups.TryGetValue(key, out var g)) groups[key] = g = ([], []);
                 var m = r.WorldMatrix;
+                // Big pieces such as the sea stay whole; the rest is filed by where it stands.
+                var (centre, extents) = Frustum.WorldBox(mesh.BoundsMin, mesh.BoundsMax, m);
+                bool big = MathF.Max(extents.X, extents.Z) > CellSize;
+                var key = (r.Shading, r.CastShadows, big ? int.MinValue : (int)MathF.Floor(centre.X / CellSize), big ? int.MinValue : (int)MathF.Floor(centre.Z / CellSize));
+                if (!groups.TryGetValue(key, out var g)) groups[key] = g = ([], [], [new Vector3(float.MaxValue), new Vector3(float.MinValue)]);
                 var nm = NormalMatrix(m);
                 var tint = r.Tint;
                 float gray = Math.Clamp(r.Grayscale, 0, 1);
@@ -332,22 +362,29 @@ internal sealed unsafe class CityRenderer : IDisposable
                         c = c.Lerp(new Color(lum, lum, lum, c.A), gray);
                     }
                     var p = Vector3.Transform(v.Position, m);
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
+                    g.Box[0] = Vector3.Min(g.Box[0], p);
+                    g.Box[1] = Vector3.Max(g.Box[1], p);
+                    // The light frames what casts; the open sea only receives.
+                    if (r.CastShadows && r.Shading != Shading.Water)
+                    {
+                        min = Vector3.Min(min, p);
+                        max = Vector3.Max(max, p);
+                    }
                     var n = Vector3.TransformNormal(v.Normal, nm);
                     g.V.Add(new Vertex(p, n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, c));
                 }
                 foreach (var i in mesh.Indices) g.I.Add(baseIndex + i);
             }
         }
-        foreach (var ((shading, casts), (v, i)) in groups)
+        // Land first and sea last, so that the depth test spares the water shader what the land covers.
+        foreach (var ((shading, casts, _, _), (v, i, box)) in groups.OrderBy(g => g.Key.Shading == Shading.Water ? 2 : g.Key.Shading == Shading.Unlit ? 1 : 0))
         {
             var gm = new GlMesh(_gl, CollectionsMarshal.AsSpan(v), CollectionsMarshal.AsSpan(i));
-            _one[0] = new Instance { Model = Matrix4x4.Identity, Tint = Vector4.One, Extra = new Vector4(0, (float)shading, 0, 0) };
+            _one[0] = new Instance { Model = Matrix4x4.Identity, Tint = Vector4.One, Extra = new Vector4(0, (float)shading, 1, 0) };
             gm.Upload(_one);
-            _static.Add((gm, shading, casts));
+            _static.Add(new StaticBatch(gm, shading, casts, box[0], box[1]));
         }
-        _hasStaticBounds = groups.Count > 0;
+        _hasStaticBounds = min.X <= max.X;
         _staticMin = min;
         _staticMax = max;
     }
@@ -464,7 +501,7 @@ internal sealed unsafe class CityRenderer : IDisposable
     public void Dispose()
     {
         foreach (var gm in _meshes.Values) gm.Dispose();
-        foreach (var (gm, _, _) in _static) gm.Dispose();
+        foreach (var batch in _static) batch.Mesh.Dispose();
         _cube.Dispose();
         _texts.Dispose();
         _gl.DeleteProgram(_scene);

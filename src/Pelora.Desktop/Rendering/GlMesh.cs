@@ -5,7 +5,7 @@ using Silk.NET.OpenGL;
 
 namespace Pelora.Desktop.Rendering;
 
-/// <summary>Per-instance data: the model matrix in rows, a tint, and (grayscale, shading, 0, 0).</summary>
+/// <summary>Per-instance data: the model matrix in rows, a tint, and (grayscale, shading, merged, 0).</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct Instance
 {

@@ -1,19 +1,42 @@
+using System.Globalization;
 using Pelora.Foundation;
+using Pelora.UI;
 
 namespace Pelora.Economy;
 
 public enum ParcelType { Empty = 0, Common = 1, Rare = 2, Epic = 3 }
 public enum ParcelStatus { Locked = 0, Unlocking = 1, Unlocked = 2 }
 
-/// <summary>One parcel slot: a timed loot box that unlocks on its own clock, one at a time.</summary>
+public static class ParcelExtensions
+{
+    public static string ToFriendlyString(this ParcelType parcelType) => parcelType switch
+    {
+        ParcelType.Empty => Terms.Get("Parcels/Empty"),
+        ParcelType.Common => Terms.Get("Parcels/Common"),
+        ParcelType.Rare => Terms.Get("Parcels/Rare"),
+        ParcelType.Epic => Terms.Get("Parcels/Epic"),
+        _ => throw new ArgumentOutOfRangeException(nameof(parcelType), parcelType, null),
+    };
+}
+
+/// <summary>One parcel slot: what it holds and how far its lock has come.</summary>
 public sealed class Parcel
 {
     public ParcelType ParcelType;
-    public DateTime StartUnlockingTime;
-    private ParcelStatus _status;
     public int Reduces;
+    public DateTime StartUnlockingTime = DateTime.MinValue;
+    private ParcelStatus _status;
 
-    /// <summary>The status, brought up to date with the clock first.</summary>
+    public Parcel() { }
+
+    public Parcel(ParcelType type, DateTime startUnlockingTime, ParcelStatus status, int reduces)
+    {
+        ParcelType = type;
+        StartUnlockingTime = startUnlockingTime;
+        _status = status;
+        Reduces = reduces;
+    }
+
     public ParcelStatus ParcelStatus
     {
         get
@@ -21,21 +44,23 @@ public sealed class Parcel
             SetParcelStatus();
             return _status;
         }
-        set => _status = value;
     }
+
+    /// <summary>The stored status without a refresh, for saving the status as it was set.</summary>
+    internal ParcelStatus StoredStatus => _status;
 
     private static DateTime Now => JEVTime.Instance.UTCNow;
 
     public TimeSpan UnlockTime => ParcelType switch
     {
         ParcelType.Empty => TimeSpan.Zero,
-        ParcelType.Common => TimeSpan.FromHours(2 * Factor),
-        ParcelType.Rare => TimeSpan.FromHours(4 * Factor),
-        ParcelType.Epic => TimeSpan.FromHours(8 * Factor),
-        _ => throw new ArgumentOutOfRangeException(nameof(ParcelType)),
+        ParcelType.Common => Hours(2),
+        ParcelType.Rare => Hours(4),
+        ParcelType.Epic => Hours(8),
+        _ => throw new ArgumentOutOfRangeException(nameof(ParcelType), ParcelType, null),
     };
 
-    private static double Factor => UpgradesManager.instance?.E_ParcelsUnlockTimeDecreased.Value ?? 1;
+    private static TimeSpan Hours(double h) => TimeSpan.FromHours(h * UpgradesManager.instance.E_ParcelsUnlockTimeDecreased.Value);
 
     public DateTime EndTime => StartUnlockingTime + UnlockTime;
     public TimeSpan EndTimeSpan => StartUnlockingTime + UnlockTime - Now;
@@ -45,7 +70,7 @@ public sealed class Parcel
         ParcelType.Common => TimeSpan.FromMinutes(30),
         ParcelType.Rare => TimeSpan.FromMinutes(45),
         ParcelType.Epic or ParcelType.Empty => TimeSpan.FromMinutes(60),
-        _ => throw new ArgumentOutOfRangeException(nameof(ParcelType)),
+        _ => throw new ArgumentOutOfRangeException(nameof(ParcelType), ParcelType, null),
     };
 
     public bool IsUnlocked => _status == ParcelStatus.Unlocked || (_status == ParcelStatus.Unlocking && StartUnlockingTime + UnlockTime <= Now);
@@ -53,9 +78,18 @@ public sealed class Parcel
 
     public int InstantBuyPrice => BuyPrice(IsUnlocking ? EndTimeSpan : UnlockTime);
 
-    public static int BuyPrice(TimeSpan span) => (int)MathF.Ceiling((float)(span.TotalHours * 30.0));
+    public static int BuyPrice(TimeSpan span) => (int)Math.Ceiling((float)(span.TotalHours * 30.0));
 
-    private void SetParcelStatus()
+    public bool CanReduce
+    {
+        get
+        {
+            SetParcelStatus();
+            return _status == ParcelStatus.Unlocking;
+        }
+    }
+
+    public void SetParcelStatus()
     {
         if (IsUnlocked) _status = ParcelStatus.Unlocked;
         else if (_status != ParcelStatus.Unlocking) _status = ParcelStatus.Locked;
@@ -76,24 +110,14 @@ public sealed class Parcel
         HapticFeedback.Trigger(HapticFeedback.FeedbackType.Success);
     }
 
+    /// <summary>One watched video's cut of the time left.</summary>
     public void ReduceUnlockingTime()
     {
         Reduces++;
         StartUnlockingTime -= ReduceTime;
     }
-}
 
-/// <summary>The names of the parcel kinds, from the terms table.</summary>
-public static class ParcelExtensions
-{
-    public static string ToFriendlyString(this ParcelType parcelType) => parcelType switch
-    {
-        ParcelType.Empty => UI.Terms.Get("Parcels/Empty"),
-        ParcelType.Common => UI.Terms.Get("Parcels/Common"),
-        ParcelType.Rare => UI.Terms.Get("Parcels/Rare"),
-        ParcelType.Epic => UI.Terms.Get("Parcels/Epic"),
-        _ => throw new ArgumentOutOfRangeException(nameof(parcelType)),
-    };
+    internal void SetUnlocked() => _status = ParcelStatus.Unlocked;
 }
 
 /// <summary>The saved form of one parcel slot.</summary>
@@ -114,127 +138,6 @@ public sealed class ParcelSave
     }
 }
 
-/// <summary>The four parcel slots.</summary>
-public sealed class ParcelManager : Component, ISaveable
-{
-    public static ParcelManager? Instance { get; private set; }
-
-    public const int Slots = 4;
-
-    public List<Parcel> Parcels { get; } = [];
-    private List<ParcelSave> _parcelSave = [];
-
-    [Save(SaveManager.SAVE_PERMANENT)] public int OpenedParcels { get; set; }
-
-    [Save(SaveManager.SAVE_PERMANENT)]
-    public List<ParcelSave> ParcelSave
-    {
-        get => Parcels.Select(p => new ParcelSave(p.ParcelType, p.StartUnlockingTime, p.ParcelStatus, p.Reduces)).ToList();
-        set => _parcelSave = value;
-    }
-
-    public bool HasEmptySlot => Parcels.Any(p => p.ParcelType == ParcelType.Empty);
-
-    protected override void Awake()
-    {
-        Instance = this;
-        WhenDestroyed(() => { if (Instance == this) Instance = null; });
-    }
-
-    public void OnSaveLoaded()
-    {
-        Parcels.Clear();
-        foreach (var s in _parcelSave)
-            Parcels.Add(new Parcel { ParcelType = s.ParcelType, StartUnlockingTime = s.StartUnlockingTime, ParcelStatus = s.ParcelStatus, Reduces = s.Reduces });
-        while (Parcels.Count < Slots) Parcels.Add(new Parcel { ParcelType = ParcelType.Empty, ParcelStatus = ParcelStatus.Locked });
-    }
-
-    public bool CanStartUnlocking() => !Parcels.Any(p => p.IsUnlocking);
-
-    /// <summary>Pays gold to unlock at once; opening is the next tap.</summary>
-    public bool InstantOpenParcel(Parcel parcel)
-    {
-        int price = parcel.InstantBuyPrice;
-        if (GoldManager.instance.Gold < price) return false;
-        GoldManager.instance.SubstractGold(price, AnalyticsItemTypes.BuyParcel, parcel.ParcelType.ToString());
-        parcel.ParcelStatus = ParcelStatus.Unlocked;
-        return true;
-    }
-
-    public string ImageByParcel(Parcel parcel)
-    {
-        if (parcel.ParcelType == ParcelType.Empty) return UI.Sprites.Clock;
-        return (parcel.ParcelType, parcel.ParcelStatus) switch
-        {
-            (ParcelType.Common, ParcelStatus.Locked) => UI.Sprites.ParcelLockedCommon,
-            (ParcelType.Common, ParcelStatus.Unlocking) => UI.Sprites.ParcelUnlockingCommon,
-            (ParcelType.Common, ParcelStatus.Unlocked) => UI.Sprites.ParcelUnlockedCommon,
-            (ParcelType.Rare, ParcelStatus.Locked) => UI.Sprites.ParcelLockedRare,
-            (ParcelType.Rare, ParcelStatus.Unlocking) => UI.Sprites.ParcelUnlockingRare,
-            (ParcelType.Rare, ParcelStatus.Unlocked) => UI.Sprites.ParcelUnlockedRare,
-            (ParcelType.Epic, ParcelStatus.Locked) => UI.Sprites.ParcelLockedEpic,
-            (ParcelType.Epic, ParcelStatus.Unlocking) => UI.Sprites.ParcelUnlockingEpic,
-            (ParcelType.Epic, ParcelStatus.Unlocked) => UI.Sprites.ParcelUnlockedEpic,
-            _ => throw new ArgumentOutOfRangeException(nameof(parcel)),
-        };
-    }
-
-    /// <summary>Pays a ready parcel's contents, with a message for each, and empties the slot.</summary>
-    public void OpenParcel(Parcel parcel)
-    {
-        if (!parcel.IsUnlocked) return;
-        var reward = ParcelReward.RewardByType(parcel.ParcelType);
-        var sound = SfxManager.Instance.UINotificationPanelInAnimation;
-        var messages = new List<UI.MessageObject>();
-        if (reward.Money > 0)
-        {
-            GameManager.instance.AddMoney(reward.Money);
-            messages.Add(new UI.MessageObject(NumbersTools.MoneyShort(reward.Money), UI.Sprites.Money, sound));
-        }
-        if (reward.Gold > 0)
-        {
-            GoldManager.instance.GiveGold(reward.Gold, AnalyticsItemTypes.ParcelReward, parcel.ParcelType.ToString());
-            messages.Add(new UI.MessageObject(UI.Kit.Fill("{0}{1}", SpriteFont.GOLD, reward.Gold), UI.Sprites.Gold, sound));
-        }
-        var upgrades = UpgradesManager.instance;
-        for (int i = 0; i < reward.Research; i++)
-        {
-            var open = upgrades.EpicUpgrades.Where(u => u.Level < u.MaxLevel).ToList();
-            if (open.Count == 0)
-            {
-                messages.Add(new UI.MessageObject("All " + SpriteFont.RESEARCH_EPIC + " DONE!"));
-                continue;
-            }
-            var u = open[Random.Range(0, open.Count)];
-            upgrades.UpgradeEpic(u);
-            messages.Add(new UI.MessageObject(u.Description, upgrades.IconByUpgrade(u.ID, true), sound));
-        }
-        foreach (var id in reward.BoostsIDs)
-        {
-            if (MultipliersManager.Instance.MultiplierBoosts.All(m => m.ID != id)) continue;
-            var item = MultipliersManager.Instance.AddMultipliersToOwned(id, 1);
-            messages.Add(new UI.MessageObject(UI.Kit.Fill("{0} profit boost for {1}", item.MultiplierStringWhite, TimeTools.FormatLong(item.Duration)), item.MultiplierSprite, sound));
-        }
-        parcel.ParcelType = ParcelType.Empty;
-        UI.MessageUI.Instance?.ShowMessages(messages);
-        OpenedParcels++;
-    }
-
-    /// <summary>A parcel into the first empty slot; nothing when all slots are full.</summary>
-    public void GiveParcel()
-    {
-        var slot = Parcels.FirstOrDefault(p => p.ParcelType == ParcelType.Empty);
-        if (slot is null) return;
-        float r = Random.Range(0f, 11f);
-        slot.SetParcel(r < 7 ? ParcelType.Common : r < 10 ? ParcelType.Rare : ParcelType.Epic);
-        Engine.Current.Log.Info("Give Parcel");
-        GiveParcelBadge?.Invoke();
-    }
-
-    /// <summary>Raises the badge of the HUD's parcels button; the interface sets it.</summary>
-    public static Action? GiveParcelBadge { get; set; }
-}
-
 /// <summary>What a parcel holds, drawn when it opens.</summary>
 public sealed class ParcelReward
 {
@@ -243,23 +146,41 @@ public sealed class ParcelReward
     public int Research;
     public List<int> BoostsIDs = [];
 
-    private static readonly (int Id, float Weight)[] RareBoosts = [(0, 0.5f), (6, 0.3f), (8, 0.2f)];
-    private static readonly (int Id, float Weight)[] EpicBoosts = [(6, 0.3f), (7, 0.3f), (8, 0.2f), (9, 0.2f)];
+    public static readonly IReadOnlyList<KeyValuePair<int, float>> RareBoosts = [new(0, 0.5f), new(6, 0.3f), new(8, 0.2f)];
+    public static readonly IReadOnlyList<KeyValuePair<int, float>> EpicBoosts = [new(6, 0.3f), new(7, 0.3f), new(8, 0.2f), new(9, 0.2f)];
+
+    private static double Income => GameManager.instance.MoneyPerSec * BoostsManager.Instance.BoostValue;
 
     public static ParcelReward RewardByType(ParcelType type)
     {
-        double income = GameManager.instance.MoneyPerSec * BoostsManager.Instance.BoostValue;
-        return type switch
+        switch (type)
         {
-            ParcelType.Empty => new ParcelReward(),
-            ParcelType.Common => new ParcelReward { Money = income * 60 * Random.Range(10, 15), Research = 1 },
-            ParcelType.Rare => new ParcelReward { Money = income * 60 * Random.Range(25, 35), Gold = Random.Range(15, 20), Research = Random.Value < 0.9f ? 2 : 3, BoostsIDs = [DrawBoost(RareBoosts)] },
-            ParcelType.Epic => new ParcelReward { Money = income * 60 * Random.Range(55, 65), Gold = Random.Range(25, 30), Research = Random.Value < 0.9f ? 3 : 4, BoostsIDs = [DrawBoost(EpicBoosts), DrawBoost(EpicBoosts)] },
-            _ => throw new ArgumentOutOfRangeException(nameof(type)),
-        };
+            case ParcelType.Common:
+                return new ParcelReward { Money = Income * 60 * Random.Range(10, 15), Research = 1 };
+            case ParcelType.Rare:
+                return new ParcelReward
+                {
+                    Money = Income * 60 * Random.Range(25, 35),
+                    Gold = Random.Range(15, 20),
+                    Research = Random.Value < 0.9f ? 2 : 3,
+                    BoostsIDs = [DrawBoost(RareBoosts)],
+                };
+            case ParcelType.Epic:
+                return new ParcelReward
+                {
+                    Money = Income * 60 * Random.Range(55, 65),
+                    Gold = Random.Range(25, 30),
+                    Research = Random.Value < 0.9f ? 3 : 4,
+                    BoostsIDs = [DrawBoost(EpicBoosts), DrawBoost(EpicBoosts)],
+                };
+            case ParcelType.Empty:
+                return new ParcelReward();
+            default:
+                throw new ArgumentOutOfRangeException(nameof(type), type, null);
+        }
     }
 
-    public static int DrawBoost((int Id, float Weight)[] map)
+    public static int DrawBoost(IReadOnlyList<KeyValuePair<int, float>> map)
     {
         float value = Random.Value, sum = 0;
         foreach (var (id, weight) in map)
@@ -270,28 +191,149 @@ public sealed class ParcelReward
         return 0;
     }
 
+    /// <summary>The least a parcel of that type holds; the epic gold is the least of its draw.</summary>
     public static string ContainsAtLeast(ParcelType type) => type switch
     {
         ParcelType.Empty => "",
-        ParcelType.Common => UI.Kit.Fill("{0}{1}", SpriteFont.RESEARCH_EPIC, 1),
-        ParcelType.Rare => UI.Kit.Fill("{0}{1}  ,  {2}{3}  ,  {4}{5}", SpriteFont.GOLD, 15, SpriteFont.RESEARCH_EPIC, 2, SpriteFont.MULTIPLIER_BLUE, 1),
-        ParcelType.Epic => UI.Kit.Fill("{0}{1}  ,  {2}{3}  ,  {4}{5}", SpriteFont.GOLD, 25, SpriteFont.RESEARCH_EPIC, 3, SpriteFont.MULTIPLIER_BLUE, 2),
-        _ => throw new ArgumentOutOfRangeException(nameof(type)),
+        ParcelType.Common => string.Format(CultureInfo.InvariantCulture, "{0}{1}", SpriteFont.RESEARCH_EPIC, 1),
+        ParcelType.Rare => AtLeast(15, 2, 1),
+        ParcelType.Epic => AtLeast(25, 3, 2),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
     };
+
+    private static string AtLeast(int gold, int research, int items) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}  ,  {2}{3}  ,  {4}{5}", SpriteFont.GOLD, gold, SpriteFont.RESEARCH_EPIC, research, SpriteFont.MULTIPLIER_BLUE, items);
 }
 
-/// <summary>The planes over the city, and the packages caught from them.</summary>
-public sealed class PlaneManager : Component, ISaveable
+/// <summary>The parcel slots: parcels drop in, unlock one at a time and open into money, gold, epic research and multipliers.</summary>
+public sealed class ParcelManager : Component, ISaveable
 {
-    public static PlaneManager? Instance { get; private set; }
+    public static ParcelManager Instance { get; private set; } = null!;
 
-    [Save(SaveManager.SAVE_PERMANENT)] public int LifetimePackagesCaught { get; set; }
+    public const int Slots = 4;
+
+    /// <summary>The text shown for an epic research level when every epic research is at its maximum.</summary>
+    public static readonly string AllEpicDone = "All " + SpriteFont.RESEARCH_EPIC + " DONE!";
+
+    public List<Parcel> Parcels { get; set; } = [];
+    private List<ParcelSave> _parcelSave = [];
+
+    [Save(SaveManager.SAVE_PERMANENT)] public int OpenedParcels { get; set; }
+
+    [Save(SaveManager.SAVE_PERMANENT)]
+    public List<ParcelSave> ParcelSave
+    {
+        get => Parcels.Select(p =>
+        {
+            p.SetParcelStatus();
+            return new ParcelSave(p.ParcelType, p.StartUnlockingTime, p.StoredStatus, p.Reduces);
+        }).ToList();
+        set => _parcelSave = value;
+    }
+
+    public bool HasEmptySlot => Parcels.Any(p => p.ParcelType == ParcelType.Empty);
 
     protected override void Awake()
     {
         Instance = this;
-        WhenDestroyed(() => { if (Instance == this) Instance = null; });
+        WhenDestroyed(() => { if (Instance == this) Instance = null!; });
     }
 
-    public void OnSaveLoaded() { }
+    public void OnSaveLoaded()
+    {
+        Parcels = _parcelSave.Select(s => new Parcel(s.ParcelType, s.StartUnlockingTime, s.ParcelStatus, s.Reduces)).ToList();
+        while (Parcels.Count < Slots) Parcels.Add(new Parcel(ParcelType.Empty, DateTime.MinValue, ParcelStatus.Locked, 0));
+    }
+
+    public static ParcelType DrawParcel()
+    {
+        float r = Random.Range(0f, 11f);
+        return r < 7 ? ParcelType.Common : r < 10 ? ParcelType.Rare : ParcelType.Epic;
+    }
+
+    /// <summary>A parcel of a random rarity into the first empty slot; lost when every slot is full.</summary>
+    public void GiveParcel()
+    {
+        var slot = Parcels.FirstOrDefault(p => p.ParcelType == ParcelType.Empty);
+        if (slot is null) return;
+        slot.SetParcel(DrawParcel());
+        Engine!.Log.Info("Give Parcel");
+        OnParcelGiven?.Invoke();
+    }
+
+    /// <summary>A parcel arrived: the HUD's parcels button shows its badge.</summary>
+    public static event Action? OnParcelGiven;
+
+    public bool CanStartUnlocking() => !Parcels.Any(p => p.IsUnlocking);
+
+    public bool InstantOpenParcel(Parcel parcel)
+    {
+        int price = parcel.InstantBuyPrice;
+        if (GoldManager.instance.Gold < price) return false;
+        GoldManager.instance.SubstractGold(price, AnalyticsItemTypes.BuyParcel, parcel.ParcelType.ToString());
+        parcel.SetUnlocked();
+        return true;
+    }
+
+    public void OpenParcel(Parcel parcel)
+    {
+        var reward = ParcelReward.RewardByType(parcel.ParcelType);
+        var sfx = SfxManager.Instance.UINotificationPanelInAnimation;
+        var messages = new List<MessageObject>();
+        if (reward.Money > 0)
+        {
+            GameManager.instance.AddMoney(reward.Money);
+            messages.Add(new MessageObject(NumbersTools.MoneyShort(reward.Money), Sprites.Money, sfx));
+        }
+        if (reward.Gold > 0)
+        {
+            GoldManager.instance.GiveGold(reward.Gold, AnalyticsItemTypes.ParcelReward, parcel.ParcelType.ToString());
+            messages.Add(new MessageObject(string.Format(CultureInfo.InvariantCulture, "{0}{1}", SpriteFont.GOLD, reward.Gold), Sprites.Gold, sfx));
+        }
+        for (int i = 0; i < reward.Research; i++) messages.Add(GrantRandomEpic());
+        foreach (var id in reward.BoostsIDs)
+        {
+            var item = MultipliersManager.Instance.AddMultipliersToOwned(id, 1);
+            messages.Add(new MessageObject(string.Format(CultureInfo.InvariantCulture, "{0} profit boost for {1}", item.MultiplierStringWhite, TimeTools.FormatLong(item.Duration)), item.MultiplierSprite, sfx));
+        }
+        parcel.ParcelType = ParcelType.Empty;
+        MessageUI.Instance?.ShowMessages(messages);
+        OpenedParcels++;
+        Engine!.Log.Info("OpenedParcels " + OpenedParcels.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>One level of a random epic research not at its maximum, and its message; the all-done text when none is left.</summary>
+    public static MessageObject GrantRandomEpic()
+    {
+        var upgrades = UpgradesManager.instance;
+        if (!UpgradeTools.AnyUpgradeable(upgrades.EpicUpgrades)) return new MessageObject(AllEpicDone);
+        var upgrade = UpgradeTools.Random(UpgradeTools.UpgradeAble(upgrades.EpicUpgrades));
+        upgrades.UpgradeEpic(upgrade);
+        return new MessageObject(upgrade.Description, upgrades.IconByUpgrade(upgrade.ID, true), SfxManager.Instance.UINotificationPanelInAnimation);
+    }
+
+    public string ImageByParcel(Parcel parcel)
+    {
+        if (parcel.ParcelType == ParcelType.Empty) return Sprites.Clock;
+        return (parcel.ParcelType, parcel.ParcelStatus) switch
+        {
+            (ParcelType.Common, ParcelStatus.Locked) => Sprites.ParcelLockedCommon,
+            (ParcelType.Common, ParcelStatus.Unlocking) => Sprites.ParcelUnlockingCommon,
+            (ParcelType.Common, ParcelStatus.Unlocked) => Sprites.ParcelUnlockedCommon,
+            (ParcelType.Rare, ParcelStatus.Locked) => Sprites.ParcelLockedRare,
+            (ParcelType.Rare, ParcelStatus.Unlocking) => Sprites.ParcelUnlockingRare,
+            (ParcelType.Rare, ParcelStatus.Unlocked) => Sprites.ParcelUnlockedRare,
+            (ParcelType.Epic, ParcelStatus.Locked) => Sprites.ParcelLockedEpic,
+            (ParcelType.Epic, ParcelStatus.Unlocking) => Sprites.ParcelUnlockingEpic,
+            (ParcelType.Epic, ParcelStatus.Unlocked) => Sprites.ParcelUnlockedEpic,
+            _ => throw new ArgumentOutOfRangeException(nameof(parcel), parcel.ParcelType, "Unknown parcel type or status"),
+        };
+    }
+
+    public Host.Graphics.Color ColorByParcel(Parcel parcel) => parcel.ParcelType switch
+    {
+        ParcelType.Rare => Colors.ParcelRare,
+        ParcelType.Epic => Colors.ParcelEpic,
+        _ => Colors.ParcelCommon,
+    };
 }

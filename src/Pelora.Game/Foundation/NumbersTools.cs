@@ -18,6 +18,20 @@ public static class NumbersTools
 
     public static long ToOoM(double value) => value < 1 || double.IsNaN(value) ? 0 : double.IsInfinity(value) ? long.MaxValue : (long)(Math.Log10(value) * 100);
 
+    /// <summary>The integer digits of a large value as its shortest exact form gives them: 5e71 is a 5 and 71 zeros.</summary>
+    private static string LeadingDigits(double value)
+    {
+        var r = value.ToString("E16", CultureInfo.InvariantCulture);
+        var shortest = value.ToString("R", CultureInfo.InvariantCulture);
+        if (shortest.Contains('E', StringComparison.Ordinal)) r = shortest;
+        else return shortest.Split('.')[0];
+        int e = r.IndexOf('E', StringComparison.Ordinal);
+        var mantissa = r[..e].Replace(".", "", StringComparison.Ordinal);
+        int exponent = int.Parse(r[(e + 1)..], CultureInfo.InvariantCulture);
+        int length = exponent + 1;
+        return mantissa.Length >= length ? mantissa[..length] : mantissa + new string('0', length - mantissa.Length);
+    }
+
     public static string FormatedText(double value, IReadOnlyList<string> scales, bool decimals)
     {
         // Values the table was not made for still give a readable text rather than an error.
@@ -37,8 +51,8 @@ public static class NumbersTools
         }
         else
         {
-            // Beyond exact cents only the leading digits matter.
-            digits = rounded.ToString("F0", CultureInfo.InvariantCulture);
+            // Beyond exact cents only the leading digits matter: take those the value was written with.
+            digits = LeadingDigits(value);
             fraction = "00";
         }
 

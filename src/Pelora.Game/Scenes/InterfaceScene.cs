@@ -20,7 +20,7 @@ public static class InterfaceScene
         Quote.Layer = () => BubbleLayer.Current;
 
         var hud = Canvas(root, "hud", 10);
-        var gui = BuildHud(hud);
+        var gui = BuildHud(hud, root);
         root.AddComponent(gui);
         root.AddComponent(new BackManager());
 
@@ -39,6 +39,8 @@ public static class InterfaceScene
         root.AddComponent(BuildMessageUI(messages));
         MessagesLayout.Build(root, hud, messages);
 
+        Services.ServiceObjects.AddInterface(root);
+
         var loading = Canvas(root, "loading", 50);
         root.AddComponent(BuildLoadingUI(loading));
 
@@ -47,7 +49,7 @@ public static class InterfaceScene
 
     private static Canvas Canvas(Node root, string name, int order) => root.AddChild(name).AddComponent(new Canvas { SortOrder = order });
 
-    private static GUIManager BuildHud(Canvas hud)
+    private static GUIManager BuildHud(Canvas hud, Node root)
     {
         const float edge = 36;
         var (goldPill, gold) = Kit.Pill();
@@ -82,12 +84,28 @@ public static class InterfaceScene
         var boosts = bottom.Add(Kit.IconButton(HudIcons.Boosts, () => { }, 150, name: "boosts"));
         var inviteColumn = bottom.Add(new Widget("invite") { Layout = Layout.Column, Gap = 22, CrossAlign = Align.Stretch, FitContent = true, Size = new Vector2(420, 0) });
         var bar = inviteColumn.Add(new ProgressBar("promotion") { Fill = Theme.Yellow, Track = new Color(1, 1, 1, 0.85f), Size = new Vector2(0, 38), Background = new BoxStyle(Color.White) { Radius = 19, Shadow = 8 } });
+        // Behind the invite button, a larger area that catches fast taps for a moment after each press.
+        var extend = inviteColumn.Add(new Button("invite-area") { IgnoreLayout = true, Size = new Vector2(640, 420) }.Anchored(new Vector2(0.5f, 1), new Vector2(0, 110), new Vector2(0.5f, 1)));
         var invite = inviteColumn.Add(Kit.Button("Invite", Theme.GreenButton, () => { }, 170, HudIcons.Invite, "invite-button"));
         invite.Find<Label>("label")!.FontSize = 64;
+        root.AddComponent(new PromoteButtonExtendArea { _extendImage = extend });
+        invite.Down += () => root.GetComponent<PromoteButtonExtendArea>()!.OnPromoteButtonPress();
+        var hands = new[] { new Vector2(-250, -40), new Vector2(250, -40) }.Select(at =>
+        {
+            var hand = hud.Add(new Picture(Sprites.Hand, "hand") { Size = new Vector2(150) }.Anchored(new Vector2(0.5f, 1), at + new Vector2(0, -edge - 90)));
+            hand.Rotation = at.X < 0 ? 0 : 90;
+            return (Widget)hand;
+        }).ToArray();
+        root.AddComponent(new PromoteButtonReminder { hands = hands });
+        root.AddComponent(new DisableHUD { _canvasGroup = hud.Root });
         var map = bottom.Add(Kit.IconButton(HudIcons.Map, () => { }, 150, name: "map"));
         var menu = bottom.Add(Kit.IconButton(HudIcons.Menu, () => { }, 150, name: "menu"));
         // Their panels come with the panels themselves; until then the buttons wait hidden.
-        foreach (var b in new Widget[] { research, boosts, map, menu }) b.Active = false;
+        foreach (var b in new Widget[] { research, boosts, map, menu })
+        {
+            b.Active = false;
+            root.AddChild(b.Name + "-animation").AddComponent(new ButtonAnimation { Button = b, _icon = b.Find<Picture>("icon")! });
+        }
 
         return new GUIManager
         {

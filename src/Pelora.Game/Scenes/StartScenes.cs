@@ -23,9 +23,9 @@ public static class BootScene
 
         var screen = scene.Add("loading-screen");
         var camNode = screen.AddChild("loading-camera");
-        camNode.Transform.LocalPosition = new Vector3(9, 7, 12);
-        camNode.Transform.LookAt(new Vector3(0, 1.2f, 0));
-        camNode.AddComponent(new Camera { Orthographic = false, FieldOfView = 30, Background = Color.Hex("#8FD3F4"), Depth = 10 });
+        camNode.Transform.LocalPosition = new Vector3(23, 19, 31);
+        camNode.Transform.LookAt(new Vector3(0, 0.2f, 0));
+        camNode.AddComponent(new Camera { Orthographic = false, FieldOfView = 26, Background = Color.Hex("#8FD3F4"), Depth = 10 });
         var sun = screen.AddChild("sun");
         sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-2.35f, 0.95f, 0);
         sun.AddComponent(new Sun());
@@ -57,7 +57,7 @@ public static class BootScene
 
         var canvas = screen.AddChild("loading-canvas").AddComponent(new Canvas { SortOrder = 60 });
         canvas.Node.AddComponent(new BubbleLayer());
-        var hint = canvas.Add(Kit.Text("", Theme.Title with { Size = 96, Color = Theme.White }, TextAlign.Center).Anchored(new Vector2(0.5f, 0.16f), Vector2.Zero));
+        var hint = canvas.Add(Kit.Text("", Theme.Title with { Size = 120, Color = Theme.White }, TextAlign.Center).Anchored(new Vector2(0.5f, 0.18f), Vector2.Zero));
         hint.Outline = Theme.Ink.WithAlpha(0.35f);
         hint.Size = new Vector2(1500, 0);
         var spinner = canvas.Add(new Picture(Sprites.Clock) { Size = new Vector2(110) }.Anchored(new Vector2(1, 1), new Vector2(-90, -90), new Vector2(0.5f)));
@@ -95,6 +95,7 @@ public static class ManagersScene
         root.AddChild("notifications").AddComponent(new NotificationsManager());
         root.AddChild("animations").AddComponent(new AnimationsManager());
         root.AddChild("data").AddComponent(new Data());
+        Services.ServiceObjects.AddTo(root);
         root.DontDestroyOnLoad();
     }
 }
@@ -106,6 +107,8 @@ public static class CharactersScene
     {
         var root = scene.Add("characters");
         root.AddComponent(new PreloadCheck());
+        root.AddChild("people").AddComponent(new PersonPool());
+        root.AddComponent(new PersonTouch());
         root.DontDestroyOnLoad();
     }
 }

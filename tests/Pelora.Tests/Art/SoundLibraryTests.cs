@@ -156,10 +156,12 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
     public async Task WarmingUpAndAskingAheadReturnAtOnceWhileTheWorkGoesOnElsewhere()
     {
         using var release = new ManualResetEventSlim();
-        int callerThread = Environment.CurrentManagedThreadId, builtOn = -1;
+        int callerThread = Environment.CurrentManagedThreadId;
+        bool builtOnCaller = false;
         AudioClip Slow()
         {
-            builtOn = Environment.CurrentManagedThreadId;
+            // Only a build that starts while the caller still waits tells: later the caller's thread may serve the pool.
+            if (!release.IsSet && Environment.CurrentManagedThreadId == callerThread) builtOnCaller = true;
             // Only the test lets it finish; a call that built on the caller would come back finished.
             release.Wait(TimeSpan.FromSeconds(30));
             return new AudioClip("Slow", new float[10]);
@@ -176,7 +178,7 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
         release.Set();
         await warm;
         Assert.Single(await ahead);
-        Assert.NotEqual(callerThread, builtOn);
+        Assert.False(builtOnCaller);
         Assert.True(library.IsBuilt("Slow") && library.IsBuilt(SoundLibrary.Theme));
     }
 

@@ -15,7 +15,7 @@ public sealed class TestGame : IDisposable
 
     public ManualClocks Clocks { get; }
     public MemoryPreferences Preferences { get; }
-    public TestPlatform.MemoryLog Log { get; } = new();
+    public MemoryLog Log { get; } = new();
     public Engine Engine { get; private set; } = null!;
 
     private TestGame(ManualClocks clocks, MemoryPreferences prefs)
@@ -31,7 +31,7 @@ public sealed class TestGame : IDisposable
         return game;
     }
 
-    private void Boot(int seed)
+    public void Boot(int seed)
     {
         Engine = new Engine(new Platform
         {

@@ -68,6 +68,8 @@ public sealed class NotificationTests
     {
         using var game = TestGame.Start();
         UiPlay.PassFirstMission();
+        var noVideo = UiPlay.AddAds(game);
+        noVideo.Ready = false;
         var dialog = NotificationPanel.Instance!;
         game.ClickAndSettle(Post(game, NotificationType.RewardedAd, new JevReward(RewardType.Gold, 12)).Bubble);
         Assert.False(dialog.rightOKButton.Active);
@@ -75,14 +77,16 @@ public sealed class NotificationTests
         Assert.False(dialog.IsActive);
         Assert.Empty(NotificationsManager.Instance.Notifications);
 
-        var ads = UiPlay.AddAds(game);
+        var ads = noVideo;
+        ads.Ready = true;
         game.ClickAndSettle(Post(game, NotificationType.RewardedAd, new JevReward(RewardType.Gold, 12)).Bubble);
         Assert.True(dialog.rightOKButton.Active);
         Assert.Equal("Watch " + SpriteFont.AD, dialog.OkButtonText.Text);
         int gold = GoldManager.instance.Gold;
         game.ClickAndSettle(dialog.rightOKButton);
-        Assert.Equal("RewardedGiftGold", ads.Shown.Single().Placement);
+        Assert.Equal(1, ads.Shown);
         ads.Answer(true);
+        game.Run(0.2);
         Assert.Equal(gold + 12, GoldManager.instance.Gold);
         UiPlay.AssertNoErrors(game);
     }

@@ -85,13 +85,13 @@ public sealed class PanelTests
 
     private static void BuildFirstOfEach()
     {
-        var plots = LivingCity.BuildingsManager.Instance;
+        var plots = Pelora.LivingCity.BuildingsManager.Instance;
         HousesManager.Instance.BuildHouse(plots.HouseBuildings[0].BuildingId);
         BusinessesManager.Instance.BuildBusiness(plots.BusinessBuildings[0].BuildingId);
         VehiclesManager.Instance.BuildVehicle(plots.VehiclesObjects[0].BuildingId);
     }
 
-    private static int BuildingsPlot(int i) => LivingCity.BuildingsManager.Instance.HouseBuildings[i].BuildingId;
+    private static int BuildingsPlot(int i) => Pelora.LivingCity.BuildingsManager.Instance.HouseBuildings[i].BuildingId;
 
     [Fact]
     public void TheSettingsShowFiveSwitchesThatChangeTheSettings()
@@ -157,7 +157,7 @@ public sealed class PanelTests
         Assert.Equal("Buy new Car " + SpriteFont.CAR, banner._mainText.Text);
 
         GameManager.instance.AddMoney(1e9);
-        foreach (var plot in LivingCity.BuildingsManager.Instance.VehiclesObjects) VehiclesManager.Instance.BuildVehicle(plot.BuildingId);
+        foreach (var plot in Pelora.LivingCity.BuildingsManager.Instance.VehiclesObjects) VehiclesManager.Instance.BuildVehicle(plot.BuildingId);
         Assert.Equal(VehiclesManager.Instance.VehiclesAvailableInCurrentCity.Count, VehiclesManager.Instance.VehiclesBuilt);
         game.Run(0.5);
         Assert.False(banner._infoActive && banner._mainText.Text.StartsWith("Buy new Car", StringComparison.Ordinal));

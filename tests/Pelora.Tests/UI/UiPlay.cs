@@ -8,20 +8,28 @@ using Xunit;
 
 namespace Pelora.Tests.UI;
 
-/// <summary>A rewarded-video service whose readiness and answers the test decides.</summary>
-public sealed class FakeAds : AdsManager
+/// <summary>An ad network whose readiness and answers the test decides.</summary>
+public sealed class FakeAds : AdsBase
 {
     public bool Ready { get; set; } = true;
-    public List<(Action<bool> Callback, string Placement)> Shown { get; } = [];
+    public int Shown { get; private set; }
 
-    protected internal override void Awake() => Instance = this;
-    protected internal override void OnDestroy() { if (Instance == this) Instance = null; }
+    public override void Init() { }
+    public override void ShowBanner() { }
+    public override void HideBanner() { }
+    public override bool IsInterstitialReady() => false;
+    public override void RequestInterstitial() { }
+    public override bool IsRewardedReady() => Ready;
+    public override void RequestRewarded() { }
 
-    public override bool CanShowRewarded() => Ready;
-    public override void ShowRewarded(Action<bool> callback, string placement) => Shown.Add((callback, placement));
-    public override void ShowInterstitial() { }
+    public override bool ShowRewarded(Action<bool> callback)
+    {
+        Shown++;
+        return base.ShowRewarded(callback);
+    }
 
-    public void Answer(bool watched) => Shown[^1].Callback(watched);
+    /// <summary>The video closes, watched to the end or not.</summary>
+    public void Answer(bool watched) => _rewardedCallback!(watched);
 }
 
 /// <summary>What the UI tests do as a player: find the HUD's buttons, click, wait for slides.</summary>
@@ -69,7 +77,14 @@ public static class UiPlay
     /// <summary>Ends the first mission, which holds every postponeable notice back.</summary>
     public static void PassFirstMission() => MissionsManager.instance.Missions[0].Completed = true;
 
-    public static FakeAds AddAds(TestGame game) => GUIManager.Instance.Node.AddComponent(new FakeAds());
+    /// <summary>Puts the ads behind one network the test controls.</summary>
+    public static FakeAds AddAds(TestGame game)
+    {
+        var node = GUIManager.Instance.Node.AddChild("test-ads");
+        var network = node.AddComponent(new FakeAds());
+        node.AddComponent(new AdsManager { _ads = [network] });
+        return network;
+    }
 
     /// <summary>Moves to another city the way the game does, and waits until it is playing.</summary>
     public static void LoadCity(this TestGame game, Action move)

@@ -65,6 +65,12 @@ public sealed class GUIManager : Singleton<GUIManager>
     public void SetupUI()
     {
         if (GameManager.instance is null) return;
+        // A save that could not be read is told once the city is up, without holding up the start.
+        if (SaveManager.Instance?.RecoveryNotice is { } notice && MessageUI.Instance is { } messages)
+        {
+            SaveManager.Instance.RecoveryNotice = null;
+            messages.ShowMessage(notice);
+        }
         OnMoney();
         OnGold();
         OnPeople();

@@ -165,11 +165,11 @@ public sealed class NotificationPanel : Component
         switch (n.NotificationType)
         {
             case NotificationType.RandomGift:
-                GiftsManager.Instance?.CollectRandomGift((JevReward)n.NotificationObject!);
+                GiftsManager.instance?.CollectRandomGift((JevReward)n.NotificationObject!);
                 HapticFeedback.Trigger(HapticFeedback.FeedbackType.Success);
                 break;
             case NotificationType.RewardedAd:
-                GiftsManager.Instance?.ShowRewardedAd((JevReward)n.NotificationObject!);
+                GiftsManager.instance?.ShowRewardedAd((JevReward)n.NotificationObject!);
                 break;
             case NotificationType.ResearchInfo:
                 // Opening the research panel closes this dialog through the panel protocol.

@@ -62,27 +62,26 @@ public sealed class BuildingPanel : PanelBase
 
     public override void Hide()
     {
-        if (!_hidden)
-        {
-            _objectType = ObjectType.None;
-            PeopleManager.OnPeopleChanged -= Setup;
-            GameManager.OnMoneyChanged -= Setup;
-        }
+        Close();
         base.Hide();
     }
 
     public override void InstantHide()
     {
-        if (!_hidden)
-        {
-            _objectType = ObjectType.None;
-            PeopleManager.OnPeopleChanged -= Setup;
-            GameManager.OnMoneyChanged -= Setup;
-        }
+        Close();
         base.InstantHide();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => StopListening();
+
+    private void Close()
+    {
+        if (_hidden) return;
+        _objectType = ObjectType.None;
+        StopListening();
+    }
+
+    private void StopListening()
     {
         PeopleManager.OnPeopleChanged -= Setup;
         GameManager.OnMoneyChanged -= Setup;

@@ -263,9 +263,10 @@ public sealed class ParcelIcon : Component
     protected override void Awake()
     {
         _button.Clicked += () => ParcelsPanel.Instance?.Show();
-        ParcelManager.GiveParcelBadge = () => _notificableObject.Notify("");
-        WhenDestroyed(() => ParcelManager.GiveParcelBadge = null);
+        Listen(() => ParcelManager.OnParcelGiven += Badge, () => ParcelManager.OnParcelGiven -= Badge);
     }
+
+    private void Badge() => _notificableObject.Notify("");
 
     protected override void Start() => Run(Begin());
 

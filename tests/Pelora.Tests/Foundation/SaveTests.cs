@@ -1,0 +1,153 @@
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host.Platform;
+using Pelora.Tests.Game;
+using Pelora.Tests.Host;
+using Xunit;
+
+namespace Pelora.Tests.Foundation;
+
+public sealed class SaveTests
+{
+    private static List<SaveManager.SaveObject> Stored(TestGame game) =>
+        SaveManager.LoadFromBytes(Convert.FromBase64String(game.Preferences.GetString(SaveManager.SAVE_KEY)));
+
+    [Fact]
+    public void AQuitAndRestartBringsBackTheCityAndItsMoney()
+    {
+        using var game = TestGame.Start();
+        HousesManager.Instance.BuildHouse(3);
+        BusinessesManager.Instance.BuildBusiness(1);
+        GameManager.instance.AddMoney(1234.5);
+        GoldManager.instance.GiveGold(7, AnalyticsItemTypes.Reward, "test");
+        game.RestartAfter(TimeSpan.FromSeconds(2));
+
+        Assert.Equal(1234.5, GameManager.instance.Money, 1);
+        Assert.Equal(7, GoldManager.instance.Gold);
+        Assert.Equal(3, HousesManager.Instance.Houses[0].BuildingId);
+        Assert.True(BusinessesManager.Instance.Businesses[0].Built);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void ResetsDropTheirTagsInOneWriteAndNothingSavesTheOldCityAfterwards()
+    {
+        using var game = TestGame.Start();
+        GameManager.instance.AddMoney(500);
+        int flushes = game.Preferences.Flushes;
+        SaveManager.Instance.CityReset();
+        Assert.Equal(flushes + 1, game.Preferences.Flushes);
+        Assert.DoesNotContain(Stored(game), r => r.Tag == SaveManager.SAVE_CITY);
+
+        // Until the new city loads, a save would store the old managers again.
+        SaveManager.Instance.Save();
+        Assert.Equal(flushes + 1, game.Preferences.Flushes);
+
+        SaveManager.Instance.PrestigeReset();
+        Assert.All(Stored(game), r => Assert.Equal(SaveManager.SAVE_PERMANENT, r.Tag));
+    }
+
+    [Fact]
+    public void OlderSavesWithStoreListsOfPairsLoadOnTheirPlots()
+    {
+        using var game = TestGame.Start();
+        SaveManager.Instance.Save();
+        var list = Stored(game);
+        list.RemoveAll(r => r.Name == "BusinessesSave");
+        list.Add(new SaveManager.SaveObject { Name = "BusinessesSave", Tag = SaveManager.SAVE_CITY, Data = new List<KeyBoolPair> { new(0, true), new(1, true), new(2, false) } });
+        // Written as an older version left it, and loaded without saving over it first.
+        game.Engine.Dispose();
+        game.Preferences.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+        game.Boot(3);
+
+        var stores = BusinessesManager.Instance.Businesses;
+        Assert.Equal((true, 0), (stores[0].Built, stores[0].BuildingId));
+        Assert.Equal((true, 1), (stores[1].Built, stores[1].BuildingId));
+        Assert.False(stores[2].Built);
+    }
+
+    [Theory]
+    [InlineData("not base64 at all!", true)]
+    [InlineData("AAEAAAD/////AQAAAAAAAAAMAgAAAA==", true)]
+    [InlineData("not base64 at all!", false)]
+    public void ADamagedSaveIsKeptAsideAndTheGameGoesOn(string damage, bool hasPrevious)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            GameManager.instance.AddMoney(100);
+            SaveManager.Instance.Save();
+            GameManager.instance.AddMoney(200);
+            SaveManager.Instance.Save();
+            first.Engine.Quit();
+        }
+        if (!hasPrevious) prefs.DeleteKey(SaveManager.PREVIOUS_KEY);
+        prefs.SetString(SaveManager.SAVE_KEY, damage);
+
+        using var game = TestGame.Start(prefs: prefs);
+        Assert.Equal(damage, prefs.GetString(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        // The generation before the damaged one is the quit's save, which held 300.
+        Assert.Equal(hasPrevious ? 300 : 0, GameManager.instance.Money, 1);
+        Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
+    }
+
+    [Fact]
+    public void ARecordOfTheWrongTypeCountsAsDamage()
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs)) first.Engine.Quit();
+        var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
+        list.First(r => r.Name == "Money").Data = true;
+        prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+
+        using var game = TestGame.Start(prefs: prefs);
+        Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        Assert.Equal(0, GameManager.instance.Money);
+    }
+}
+
+public sealed class ClockTests
+{
+    private static TimeSpan Trusted(TestGame game, DateTime before) => JEVTime.Instance.UTCNow - before;
+
+    [Fact]
+    public void MovingTheWallClockMovesNothingWithoutARestart()
+    {
+        using var game = TestGame.Start();
+        var before = JEVTime.Instance.UTCNow;
+        game.Engine.Quit();
+        game.Engine.Dispose();
+        game.Clocks.UtcNow += TimeSpan.FromDays(1);
+        game.Clocks.UptimeMilliseconds += 60_000;
+        game.RestartAfter(TimeSpan.Zero);
+        Assert.InRange(Trusted(game, before).TotalMinutes, 0.9, 1.2);
+    }
+
+    [Theory]
+    [InlineData(10_000)]
+    [InlineData(90_000_000)]
+    public void ARebootIsRecognisedByItsBootEvenWhenTheMachineHasBeenUpLonger(long uptimeAfterBoot)
+    {
+        using var game = TestGame.Start();
+        var before = JEVTime.Instance.UTCNow;
+        game.RestartAfter(TimeSpan.FromHours(2), reboot: true);
+        game.Engine.Quit();
+        game.Engine.Dispose();
+        game.Clocks.UptimeMilliseconds = uptimeAfterBoot;
+        game.Clocks.BootId = "another boot " + uptimeAfterBoot;
+        game.Clocks.UtcNow += TimeSpan.FromHours(3);
+        game.RestartAfter(TimeSpan.Zero);
+        Assert.InRange(Trusted(game, before).TotalHours, 4.9, 5.2);
+    }
+
+    [Fact]
+    public void ADamagedClockRecordCountsAsMissing()
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs)) first.Engine.Quit();
+        prefs.SetString(JEVTime.SAVE_TIME_KEY, "garbage");
+        using var game = TestGame.Start(prefs: prefs);
+        Assert.Empty(game.Errors);
+        Assert.NotEqual("garbage", prefs.GetString(JEVTime.SAVE_TIME_KEY));
+    }
+}

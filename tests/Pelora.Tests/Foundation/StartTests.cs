@@ -1,0 +1,80 @@
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host.Platform;
+using Pelora.Tests.Game;
+using Pelora.Tests.Host;
+using Xunit;
+
+namespace Pelora.Tests.Foundation;
+
+public sealed class StartTests
+{
+    [Theory]
+    [InlineData(null, "data/1 HousesData.json is missing")]
+    [InlineData("{ \"housesData\": [ { \"CityId\": 0, \"ID\": 0, \"BuildingId\": -1, \"BaseCapacity\": 5 } ] }", "housesData[0].BuildCost is missing")]
+    [InlineData("{ \"housesData\": [ { \"CityId\": 0, \"ID\": \"one\", \"BuildingId\": -1, \"BuildCost\": 0, \"BaseCapacity\": 5 } ] }", "housesData[0].ID should be a whole number")]
+    [InlineData("{ \"housesData\": [ ", "is not readable JSON")]
+    public void ABrokenTableStopsTheStartNamingTheFileAndTheField(string? text, string message)
+    {
+        var e = Assert.Throws<DesignDataException>(() => DesignData.Parse<HousesData>("1 HousesData", text));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void TheFirstRunWritesEverySettingAndALaterRunReadsThemBack()
+    {
+        var prefs = new MemoryPreferences();
+        using (var game = TestGame.Start(prefs: prefs))
+        {
+            foreach (var key in new[] { "Music", "SFX", "LowPerformance", "HapticFeedback", "notifs", "Language", "Collisions", "Shadows" })
+                Assert.True(prefs.HasKey(key), key);
+            Assert.Equal(1, prefs.GetInt("Shadows"));
+            SettingsManager.Instance.Music = false;
+            game.Engine.Quit();
+        }
+        using var again = TestGame.Start(prefs: prefs);
+        Assert.False(SettingsManager.Instance.Music);
+        Assert.True(SettingsManager.Instance.SFX);
+        Assert.True(again.Engine.Render.Shadows);
+    }
+
+    [Fact]
+    public void LowPerformanceTurnsShadowsOff()
+    {
+        using var game = TestGame.Start();
+        SettingsManager.Instance.LowPerformance = true;
+        Assert.False(game.Engine.Render.Shadows);
+        Assert.False(SettingsManager.Instance.Collisions);
+    }
+
+    [Fact]
+    public void AGameBootedAndTornDownAgainLeavesNothingBehind()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            using var game = TestGame.Start();
+            Assert.Empty(game.Errors);
+            game.Engine.Quit();
+        }
+        Assert.Null(GameManager.instance);
+        Assert.Null(SaveManager.Instance);
+        Assert.Null(Pelora.UI.GUIManager.Instance);
+    }
+
+    [Fact]
+    public void AStoredCityWithoutAMapStartsTheFirstCity()
+    {
+        var prefs = new MemoryPreferences();
+        using (var game = TestGame.Start(prefs: prefs))
+        {
+            GameManager.instance.AddMoney(10);
+            game.Engine.Quit();
+        }
+        var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
+        list.First(r => r.Name == "CurrentCityID").Data = 57;
+        prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+        using var again = TestGame.Start(prefs: prefs);
+        Assert.Equal(0, CityManager.instance.CurrentCity.ID);
+        Assert.Empty(again.Errors);
+    }
+}
