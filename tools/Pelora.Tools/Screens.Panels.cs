@@ -26,6 +26,8 @@ public static partial class Screens
         d.Run(0.6);
     }
 
+    private static Pelora.Host.Engine Engine(ScreenDriver d) => d.Engine;
+
     private static Button Hud(string name) => GUIManager.Instance.moneyText.Canvas!.Root.Find<Button>(name)!;
 
     private static void Notice(ScreenDriver d, NotificationType type, object? payload)
@@ -33,7 +35,7 @@ public static partial class Screens
         MissionsManager.instance.Missions[0].Completed = true;
         NotificationsManager.Instance.ShowNotification(type, payload, false);
         d.Run(0.6);
-        Tap(d, NotificationsUI.Instance!.notificationsIconsList[^1].Bubble);
+        Tap(d, NotificationsUI.Instance!.notificationsIconsList.Last(i => i.notification.NotificationType == type).Bubble);
     }
 
     public static readonly Screen[] Panels =
@@ -116,7 +118,32 @@ public static partial class Screens
         }),
         new("prestige-unavailable", d => { d.BuyFirstOfEach(); Tap(d, Hud("menu")); Tap(d, MenuPanel.Instance!._panel.Find<Button>("menu-prestige")!); }),
         new("menu", d => { Rich(d); Tap(d, Hud("menu")); }),
-        new("settings", d => { Rich(d); Tap(d, Hud("menu")); Tap(d, MenuPanel.Instance!._panel.Find<Button>("menu-settings")!); }),
+        new("settings", d =>
+        {
+            Rich(d);
+            UpgradesManager.instance.UpgradeCommon(UpgradesManager.instance.Upgrades[0]);
+            d.Run(0.5);
+            Tap(d, Hud("menu"));
+            Tap(d, MenuPanel.Instance!._panel.Find<Button>("menu-settings")!);
+        }),
+        new("daily-first-day", d => { d.BuyFirstOfEach(); DailyRewardPanel.Instance!.Show(); d.Run(0.6); }),
+        new("daily-collected", d =>
+        {
+            d.BuyFirstOfEach();
+            DailyRewardPanel.Instance!.Show();
+            d.Run(0.6);
+            Tap(d, DailyRewardPanel.Instance.Cells[0].Cell);
+            d.Tap(MessageUI.Instance._curtainButton);
+            d.Run(0.6);
+        }),
+        new("offline-help", d =>
+        {
+            d.BuyFirstOfEach();
+            for (int i = 0; i < 20; i++) d.Tap(GUIManager.Instance.InviteButton);
+            d.RestartAfter(TimeSpan.FromHours(10));
+            d.Run(1.5);
+            Tap(d, Engine(d).Scenes.Persistent.FindAll<OfflineIncomePanel>().First()._helpEarnings);
+        }),
         new("statistics", d => { Rich(d); Tap(d, Hud("menu")); Tap(d, MenuPanel.Instance!._panel.Find<Button>("menu-stats")!); }),
         new("notice-random-gift", d => { d.BuyFirstOfEach(); Notice(d, NotificationType.RandomGift, new JevReward(RewardType.Money, 1234.5)); }),
         new("notice-video-gift", d => { d.BuyFirstOfEach(); Notice(d, NotificationType.RewardedAd, new JevReward(RewardType.Gold, 16)); }),

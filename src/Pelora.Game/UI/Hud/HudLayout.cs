@@ -62,6 +62,9 @@ public static class HudLayout
         var parcels = left.Add(Kit.IconButton(HudIcons.Parcels, () => { }, Theme.HudButton, name: "parcels"));
         ParcelsLayout.Build(root, panels, parcels);
 
+        var daily = left.Add(Kit.IconButton(HudIcons.Daily, () => { }, Theme.HudButton, name: "daily"));
+        MissionsLayout.BuildCalendar(root, panels, daily);
+
         var boosts = hudRoot.Find<Button>("boosts")!;
         BoostsLayout.Build(root, panels);
         BoostsLayout.BuildActive(root, panels);

@@ -135,6 +135,7 @@ public sealed class StatsPanel : PanelBase
     public required Label lifetimeEarningsText { get; init; }
     public required Label prestidgesText { get; init; }
     public required Button _backButton { get; init; }
+    public required List<InfoRow> CityRows { get; init; }
 
     private RoutineHandle _refresh = RoutineHandle.None;
 
@@ -144,6 +145,12 @@ public sealed class StatsPanel : PanelBase
         WhenDestroyed(() => { if (Instance == this) Instance = null; });
         base.Awake();
         _backButton.Clicked += () => { if (AcceptsClicks) HideStatsPanel(); };
+        Listen(() => PeopleManager.OnPeopleChanged += RefreshRows, () => PeopleManager.OnPeopleChanged -= RefreshRows);
+    }
+
+    private void RefreshRows()
+    {
+        if (_panel.Active) foreach (var r in CityRows) r.Setup();
     }
 
     // Opening another panel, or a tap on the city, closes the statistics without going back to the menu.
@@ -207,6 +214,7 @@ public sealed class StatsPanel : PanelBase
         prestidgeEarningsText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, Whole(game.PrestigeEarnings));
         lifetimeEarningsText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, Whole(game.LifetimeEarnigns));
         prestidgesText.Text = Whole(PrestidgeManager.instance.Prestiges);
+        foreach (var r in CityRows) r.Setup();
     }
 }
 
