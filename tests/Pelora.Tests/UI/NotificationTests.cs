@@ -64,6 +64,23 @@ public sealed class NotificationTests
     }
 
     [Fact]
+    public void RemovalByKindTakesTheBubblesButLeavesTheOpenNotice()
+    {
+        using var game = TestGame.Start();
+        UiPlay.PassFirstMission();
+        var open = Post(game, NotificationType.BusinessCapacity, "Stores utilization over 80%. ");
+        game.ClickAndSettle(open.Bubble);
+        Post(game, NotificationType.BusinessCapacity, "again");
+        Post(game, NotificationType.RandomGift, new JevReward(RewardType.Gold, 4));
+        NotificationsManager.Instance.CloseNotificationByType(NotificationType.BusinessCapacity);
+        game.Run(1);
+        var listed = NotificationsManager.Instance.Notifications;
+        Assert.Equal(2, listed.Count);
+        Assert.Same(open.notification, listed[0]);
+        Assert.Equal(NotificationType.RandomGift, Assert.Single(NotificationsUI.Instance!.notificationsIconsList).notification.NotificationType);
+    }
+
+    [Fact]
     public void AVideoGiftOffersWatchOnlyWhileAVideoIsReady()
     {
         using var game = TestGame.Start();
