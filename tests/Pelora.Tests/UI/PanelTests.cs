@@ -83,6 +83,26 @@ public sealed class PanelTests
         UiPlay.AssertNoErrors(game);
     }
 
+    [Fact]
+    public void TheMapScrollsSidewaysAndCentresTheCurrentCity()
+    {
+        using var game = TestGame.Start();
+        CityManager.instance.LoadNextCityHack();
+        game.RunUntil(() => CityManager.instance?.CurrentCity?.ID == 1 && GameManager.instance is not null, 1200);
+        game.Run(1);
+        GameManager.instance.BestCityValue = 1e12;
+        var map = IslandMap.Instance!;
+        game.ClickAndSettle(UiPlay.Hud("map"));
+        var view = map._scrollRect;
+        var current = map.Cities[1];
+        float centre = current._city.VisibleRect.Center.X;
+        Assert.InRange(centre, view.VisibleRect.Center.X - 2, view.VisibleRect.Center.X + 2);
+        game.Engine.Input.Wheel(view.PixelCenter, -5);
+        game.Run(0.2);
+        Assert.True(current._city.VisibleRect.Center.X < centre - 100);
+        UiPlay.AssertNoErrors(game);
+    }
+
     private static void BuildFirstOfEach()
     {
         var plots = Pelora.LivingCity.BuildingsManager.Instance;

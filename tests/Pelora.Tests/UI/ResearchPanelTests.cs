@@ -79,6 +79,15 @@ public sealed class ResearchPanelTests
         game.Run(0.5);
         Assert.Equal(0, row._upgrade.Level);
         Assert.True(list.ScrollOffset > 50, $"scrolled {list.ScrollOffset}");
+
+        // The wheel scrolls it back, and a flick glides on after the finger lets go.
+        game.Engine.Input.Wheel(list.PixelCenter, 10);
+        game.Run(0.2);
+        Assert.Equal(0, list.ScrollOffset);
+        game.DragFrom(row._upgradeButton, 200, 4);
+        float released = list.ScrollOffset;
+        game.Run(0.3);
+        Assert.True(list.ScrollOffset > released + 20, $"{released} then {list.ScrollOffset}");
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public static class HudLayout
             Gap = 30,
             FitContent = true,
             CrossAlign = Align.Start,
-        }.Anchored(Vector2.Zero, new Vector2(Theme.HudEdge, 200)));
+        }.Anchored(Vector2.Zero, new Vector2(Theme.HudEdge, Theme.HudTopRoom)));
         var multiplier = left.Add(new Button("multiplier")
         {
             Background = Theme.PillBox,

@@ -14,8 +14,8 @@ public static class NotificationsLayout
             AnchorMin = new Vector2(1, 0),
             AnchorMax = new Vector2(1, 1),
             Pivot = new Vector2(1, 0.5f),
-            Position = new Vector2(-Theme.HudEdge, (200 - 300) / 2f),
-            Size = new Vector2(Theme.BubbleSize + 40, -500),
+            Position = new Vector2(-Theme.HudEdge, (Theme.HudTopRoom - Theme.HudBottomRoom) / 2),
+            Size = new Vector2(Theme.BubbleSize + Theme.Padding, -(Theme.HudTopRoom + Theme.HudBottomRoom)),
         });
 
         var dialog = BuildDialog(panels, out var parts);
