@@ -103,6 +103,23 @@ public sealed class PanelTests
         UiPlay.AssertNoErrors(game);
     }
 
+    [Fact]
+    public void AFloatingRewardTextGrantsItsRewardWhenShownAndTwoUseTwoLabels()
+    {
+        using var game = TestGame.Start();
+        var texts = RewardsTexts.instance!;
+        int gold = GoldManager.instance.Gold;
+        var at = new System.Numerics.Vector2(600, 450);
+        texts.ShowRewardText(new JevReward(RewardType.Gold, 3), at);
+        texts.ShowRewardText(new JevReward(RewardType.Gold, 5), at);
+        game.Step();
+        Assert.Equal(gold + 8, GoldManager.instance.Gold);
+        var shown = texts.texts.Where(t => t.Active).Select(t => t.Text).ToList();
+        Assert.Equal([SpriteFont.GOLD + "3", SpriteFont.GOLD + "5"], shown);
+        game.Run(1.2);
+        Assert.DoesNotContain(texts.texts, t => t.Active);
+    }
+
     private static void BuildFirstOfEach()
     {
         var plots = Pelora.LivingCity.BuildingsManager.Instance;

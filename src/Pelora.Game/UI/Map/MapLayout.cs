@@ -26,6 +26,12 @@ public static class MapLayout
         for (int i = 0; i * 420 < width; i++)
             content.Add(new Widget("wave") { Background = new BoxStyle(Theme.White.WithAlpha(0.25f)) { Radius = 10 }, Size = new Vector2(90, 14) }
                 .Anchored(Vector2.Zero, new Vector2(200 + i * 420 + (i % 2) * 120, 180 + (i % 3) * 520 + (i % 2) * 860)));
+        for (int i = 0; i * 900 < width; i++)
+        {
+            bool boat = i % 2 == 0;
+            content.Add(new Picture(boat ? MapArt.Boat : MapArt.Islet) { Size = new Vector2(boat ? 150 : 190) }
+                .Anchored(Vector2.Zero, new Vector2(450 + i * 900 + (i % 3) * 80, i % 2 == 0 ? 1260 : 200 + (i % 3) * 30), new Vector2(0.5f)));
+        }
         float[] rise = [-40, 50, -10, 70, -60, 20, 35], size = [1f, 1.1f, 0.92f, 1.05f, 0.97f, 1.12f, 0.95f];
         var pieces = Enumerable.Range(-1, cityCount + 2)
             .Select(i => (Pos: new Vector2(Margin + i * CitySpacing, IslandLine + rise[(i + 7) % 7]), Size: size[(i + 7) % 7], Flip: i % 2 == 0)).ToList();
@@ -174,7 +180,8 @@ public static class MapLayout
 public static class MapArt
 {
     private const string P = "map/";
-    public const string Shallow = P + "IslandShallow", Sand = P + "IslandSand", Grass = P + "IslandGrass", Tree = P + "Tree", Pine = P + "Pine", Fog = P + "Fog";
+    public const string Shallow = P + "IslandShallow", Sand = P + "IslandSand", Grass = P + "IslandGrass", Tree = P + "Tree", Pine = P + "Pine", Fog = P + "Fog",
+        Boat = P + "Boat", Islet = P + "Islet";
 
     public static string City(int id) => P + "City-" + id.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 }

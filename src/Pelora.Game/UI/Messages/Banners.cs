@@ -125,12 +125,17 @@ public sealed class RewardsTexts : Component
     protected override void Awake()
     {
         instance = this;
-        WhenDestroyed(() => { if (instance == this) instance = null; });
+        LivingCity.BoxObject.ShowRewardText = ShowRewardText;
+        WhenDestroyed(() =>
+        {
+            if (instance == this) instance = null;
+            LivingCity.BoxObject.ShowRewardText = null;
+        });
         foreach (var t in texts) t.Active = false;
     }
 
-    /// <summary>Grants the reward now, silently, and floats its text up from a point in canvas units.</summary>
-    public void ShowRewardText(JevReward reward, Vector2 position) => Run(Float(reward, position));
+    /// <summary>Grants the reward now, silently, and floats its text up from a point of the screen, in pixels.</summary>
+    public void ShowRewardText(JevReward reward, Vector2 position) => Run(Float(reward, texts[0].Canvas?.ToCanvasPoint(position) ?? position));
 
     private IEnumerable<Wait> Float(JevReward reward, Vector2 position)
     {

@@ -17,7 +17,7 @@ public static class ParcelsLayout
             var row = body.Add(new Widget("parcel-row") { Background = Theme.ListRow, Size = new Vector2(0, 190) });
             var empty = row.Add(new Widget("empty") { Layout = Layout.Row, Gap = 24, CrossAlign = Align.Center, Padding = new Thickness(24, 0, 24, 0) }.Stretched());
             empty.Add(new Widget { Background = Theme.IconTile, Size = new Vector2(140), Padding = new Thickness(30) }).Add(new Picture(Sprites.Clock).Stretched()).Grayscale = 1;
-            var emptyText = empty.Add(Kit.Text("Empty slot: special deliveries bring parcels", Theme.RowText).Growing());
+            var emptyText = empty.Add(Kit.Text("Empty: special deliveries bring parcels", Theme.RowText).Growing());
             emptyText.Wrap = true;
             var used = row.Add(new Widget("used") { Layout = Layout.Row, Gap = 20, CrossAlign = Align.Center, Padding = new Thickness(24, 0, 24, 0) }.Stretched());
             var tile = used.Add(new Widget { Background = Theme.IconTile, Size = new Vector2(150), Padding = new Thickness(14) });
