@@ -1,0 +1,97 @@
+using Pelora.Economy;
+using Pelora.Tests.Game;
+using Pelora.UI;
+using Xunit;
+
+namespace Pelora.Tests.UI;
+
+public sealed class BoostsPanelTests
+{
+    /// <summary>A city earning well: a house, a store, a car, citizens, and purchases worth a great deal.</summary>
+    private static TestGame Earning()
+    {
+        var game = TestGame.Start();
+        var plots = Pelora.LivingCity.BuildingsManager.Instance;
+        HousesManager.Instance.BuildHouse(plots.HouseBuildings[0].BuildingId);
+        BusinessesManager.Instance.BuildBusiness(plots.BusinessBuildings[0].BuildingId);
+        VehiclesManager.Instance.BuildVehicle(plots.VehiclesObjects[0].BuildingId);
+        for (int i = 0; i < 10; i++) game.Click(GUIManager.Instance.InviteButton);
+        UpgradesManager.instance.C_PurchaseValueIncreased.Value = 1e4;
+        game.Run(0.5);
+        Assert.True(GameManager.instance.MoneyPerSec >= DoublerIcon.ShowFromIncome, $"income {GameManager.instance.MoneyPerSec}");
+        return game;
+    }
+
+    [Fact]
+    public void ANewCityWithoutIncomeShowsNoTvButtonEvenWithAVideoReady()
+    {
+        using var game = TestGame.Start();
+        UiPlay.AddAds(game);
+        game.Run(1.5);
+        Assert.False(UiPlay.Hud("tv-ad").Active);
+    }
+
+    [Fact]
+    public void TheTvButtonWaitsForIncomeAndAVideoAndItsPanelStacksUpToFivePeriods()
+    {
+        using var rich = Earning();
+        var ads = UiPlay.AddAds(rich);
+        var tv = UiPlay.Hud("tv-ad");
+        rich.Run(1.5);
+        Assert.True(tv.Active);
+        ads.Ready = false;
+        rich.Run(1.5);
+        Assert.False(tv.Active);
+        ads.Ready = true;
+        rich.Run(1.5);
+
+        rich.ClickAndSettle(tv);
+        var panel = DoubleBoostPanel.Instance!;
+        Assert.Equal("Watch", panel._buttonText.Text);
+        rich.ClickAndSettle(panel._button);
+        Assert.False(panel.Active);
+        Assert.Equal(1, ads.Shown);
+        ads.Answer(true);
+        rich.Run(0.5);
+        Assert.True(MultipliersManager.Instance.TvAdBoost.IsActive);
+        rich.ClickAndSettle(MessageUI.Instance._curtainButton);
+
+        for (int i = 0; i < 4; i++) MultipliersManager.Instance.AddAdBonus();
+        rich.ClickAndSettle(tv);
+        Assert.Equal("Watch more (5/5)", panel._buttonText.Text);
+        Assert.False(panel._button.Interactable);
+        UiPlay.AssertNoErrors(rich);
+    }
+
+    [Fact]
+    public void CashIsBoughtThroughTheConfirmationAndAShortfallShowsTheSorryCard()
+    {
+        using var game = Earning();
+        // Early in a new game the button waits for a first multiplier item.
+        Assert.False(UiPlay.Hud("boosts").Active);
+        MultipliersManager.Instance.AddMultipliersToOwned(MultipliersManager.Instance.MultiplierBoosts[0].ID, 1);
+        game.Run(0.5);
+        game.ClickAndSettle(UiPlay.Hud("boosts"));
+        var panel = BoostsPanel.Instance!;
+        Assert.True(panel.Active);
+        var row = panel.CashRows[0];
+        double cash = row.Cash;
+        Assert.Equal(GameManager.instance.MoneyPerSec * 60 * 60, cash, 3);
+
+        game.ClickAndSettle(row._buyButton);
+        var card = SmallPanel.Instance;
+        Assert.True(card.IsActive);
+        Assert.Equal("SORRY", card._title.Text);
+        game.ClickAndSettle(card._button);
+        Assert.False(card.IsActive);
+
+        GoldManager.instance.GiveGold(100, AnalyticsItemTypes.Reward, "test");
+        double money = GameManager.instance.Money;
+        game.ClickAndSettle(row._buyButton);
+        Assert.Equal("Confirm purchase", card._topText.Text);
+        game.ClickAndSettle(card._button);
+        Assert.Equal(100 - row._price, GoldManager.instance.Gold);
+        Assert.True(GameManager.instance.Money >= money + cash * 0.99);
+        UiPlay.AssertNoErrors(game);
+    }
+}
