@@ -19,5 +19,6 @@ public static class Verbs
     public static readonly List<Func<Command>> All =
     [
         ScreenshotsVerb.Command,
+        DownloadVerb.Command,
     ];
 }
