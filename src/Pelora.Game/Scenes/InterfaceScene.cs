@@ -29,6 +29,7 @@ public static class InterfaceScene
         root.AddComponent(new Curtain { _curtain = dim });
         root.AddChild(BuildBuildingPanel(panels));
         root.AddChild(BuildOfflinePanel(panels));
+        if (GameStart.Options.Cheats) root.AddChild(UI.Cheats.CheatsLayout.Build(panels));
 
         var popups = Canvas(root, "popups", 30);
         root.AddComponent(BuildSmallPanel(popups));
