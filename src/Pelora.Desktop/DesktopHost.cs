@@ -52,6 +52,7 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     public Engine Engine { get; private set; } = null!;
+    private IAudioOutput? _audio;
     public string DataPath => _folder.Path;
     public bool Quitting => _quitting;
     public int PixelWidth => _pixelW;
@@ -161,8 +162,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Resources = new DesktopResources(AppContext.BaseDirectory),
             Text = new SkiaTextMeasurer(fonts),
             Application = new DesktopApplication(this),
-            // Audio = new Audio.SdlAudioOutput(...),   <- the sound output plugs in here; silent until then.
-            Audio = new SilentAudio(),
+            Audio = _audio = Audio.SdlAudioOutput.Create(_log),
         };
         Engine = new Engine(platform);
         Engine.Screen.Resize(_pixelW, _pixelH);
@@ -489,6 +489,7 @@ public sealed unsafe class DesktopHost : IDisposable
             _surface?.Dispose();
             _ui?.Dispose();
             _city?.Dispose();
+            (_audio as IDisposable)?.Dispose();
             _gr?.Dispose();
             if (_context is not null) SDL_GL_DestroyContext(_context);
             if (_window is not null) SDL_DestroyWindow(_window);

@@ -88,8 +88,9 @@ public static class DownloadVerb
         using var engine = new Engine(new Platform
         {
             Clocks = new Desktop.Files.DesktopClocks(),
-            Preferences = new NoPreferences(),
-            Log = new QuietLog(),
+            Preferences = new MemoryPreferences(),
+            // The verb says what happened in its one line; the downloader's own log stays inside.
+            Log = new MemoryLog(),
             Resources = new Desktop.Files.DesktopResources(AppContext.BaseDirectory),
             Http = request.Http,
         });
@@ -147,22 +148,5 @@ public static class DownloadVerb
         int depth = 0;
         for (var t = type; t.BaseType is not null; t = t.BaseType) depth++;
         return depth;
-    }
-
-    private sealed class QuietLog : ILog
-    {
-        public void Write(LogLevel level, string message) { }
-    }
-
-    private sealed class NoPreferences : IPreferences
-    {
-        public bool HasKey(string key) => false;
-        public int GetInt(string key, int fallback = 0) => fallback;
-        public string GetString(string key, string fallback = "") => fallback;
-        public void SetInt(string key, int value) { }
-        public void SetString(string key, string value) { }
-        public void DeleteKey(string key) { }
-        public void DeleteAll() { }
-        public bool Flush() => true;
     }
 }

@@ -19,6 +19,10 @@ public static class Verbs
     public static readonly List<Func<Command>> All =
     [
         ScreenshotsVerb.Command,
+        SimulateVerb.Command,
+        GenerateTablesVerb.Command,
+        PacingVerb.Command,
+        CheckDataVerb.Command,
         DownloadVerb.Command,
     ];
 }

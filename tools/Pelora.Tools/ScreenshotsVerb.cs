@@ -82,6 +82,14 @@ public static partial class Screens
             d.LookAt(BuildingsManager.Instance.HouseBuildings[0].Node);
             d.Tap(BuildingsManager.Instance.HouseBuildings[0].Node, new Vector3(0, 2, 0));
         }),
+        new("offline-income", d =>
+        {
+            d.BuyFirstOfEach();
+            for (int i = 0; i < 40; i++) d.Tap(GUIManager.Instance.InviteButton);
+            d.Run(3);
+            d.RestartAfter(TimeSpan.FromHours(3));
+            d.Run(1.5);
+        }),
         new("city-first-buildings", d =>
         {
             d.BuyFirstOfEach();
@@ -96,6 +104,7 @@ public sealed class ScreenDriver : IDisposable
 {
     private readonly string _data;
     private readonly int _w, _h;
+    private readonly ShiftedClocks _clocks = new();
 
     private ScreenDriver(string data, int w, int h)
     {
@@ -116,7 +125,7 @@ public sealed class ScreenDriver : IDisposable
 
     private DesktopHost Boot()
     {
-        var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (_w, _h) });
+        var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (_w, _h), Clocks = _clocks });
         for (int i = 0; i < 1200 && !(GameManager.instance is not null && SaveManager.Instance is { Loaded: true } && LoadingUI.Instance is null or { IsHidden: true }); i++)
             host.RunFrames(1);
         host.RunFrames(30);
@@ -171,6 +180,25 @@ public sealed class ScreenDriver : IDisposable
             Tap(BuildingPanel.Instance._button);
             Run(0.5);
         }
+    }
+
+    /// <summary>Quits, lets time pass as if the player was away, and starts again on the same data folder.</summary>
+    public void RestartAfter(TimeSpan away)
+    {
+        Host.Quit();
+        Host.Dispose();
+        _clocks.Shift += away;
+        Host = Boot();
+    }
+
+    /// <summary>The machine's clocks, moved on by the time a screen pretends the player was away.</summary>
+    private sealed class ShiftedClocks : Pelora.Host.Platform.IClocks
+    {
+        private readonly Pelora.Desktop.Files.DesktopClocks _machine = new();
+        public TimeSpan Shift;
+        public DateTime UtcNow => _machine.UtcNow + Shift;
+        public long UptimeMilliseconds => _machine.UptimeMilliseconds + (long)Shift.TotalMilliseconds;
+        public string? BootId => _machine.BootId;
     }
 
     public void Dispose()

@@ -34,7 +34,7 @@ public sealed class JevReward
                 if (playSound) sfx.UIGoldRewardOpen.Play();
                 break;
             case RewardType.SpecialDelivery:
-                ParcelManager.Instance?.GiveParcel();
+                ParcelManager.Instance.GiveParcel();
                 break;
             case RewardType.Boost:
                 {
@@ -201,7 +201,7 @@ public sealed class MissionsManager : Component, ISaveable
         MissionType.ResearchMoreEpic => UpgradesManager.instance.EpicUpgradesDone,
         MissionType.CarTap => VehiclesManager.Instance.CarTaps,
         MissionType.PeopleTap => PeopleManager.Instance.PeopleTaps,
-        MissionType.OpenParcels => ParcelManager.Instance?.OpenedParcels ?? 0,
+        MissionType.OpenParcels => ParcelManager.Instance.OpenedParcels,
         MissionType.WatchTVAds => MultipliersManager.Instance.TVAdsWatched,
         MissionType.UseMultipliers => MultipliersManager.Instance.MultipliersUsed,
         _ => null,
@@ -229,7 +229,7 @@ public sealed class MissionsManager : Component, ISaveable
             MissionType.LifetimeEarnings => GameManager.instance.LifetimeEarnigns / t,
             MissionType.CarTap => (VehiclesManager.Instance.CarTaps - s) / t,
             MissionType.PeopleTap => (PeopleManager.Instance.PeopleTaps - s) / t,
-            MissionType.OpenParcels => ((ParcelManager.Instance?.OpenedParcels ?? 0) - s) / t,
+            MissionType.OpenParcels => (ParcelManager.Instance.OpenedParcels - s) / t,
             MissionType.WatchTVAds => (MultipliersManager.Instance.TVAdsWatched - s) / t,
             MissionType.UseMultipliers => (MultipliersManager.Instance.MultipliersUsed - s) / t,
             MissionType.Prestige => PrestidgeManager.instance.Prestiges,

@@ -38,6 +38,8 @@ public static class CitySceneBuilder
         root.AddChild("MissionsManager").AddComponent(new MissionsManager());
         root.AddChild("ParcelManager").AddComponent(new ParcelManager());
         root.AddChild("PlaneManager").AddComponent(new PlaneManager());
+        root.AddChild("DailyRewardManager").AddComponent(new DailyRewardManager());
+        root.AddChild("GiftsManager").AddComponent(new GiftsManager());
 
         var meta = scene.Add("scene");
         meta.AddComponent(new PreloadCheck());

@@ -28,6 +28,7 @@ public static class GameStart
         ("U EpicUpgradesData", n => DesignData.Load<EpicUpgradesData>(n)),
         ("MultipliersData", n => DesignData.Load<MultipliersData>(n)),
         ("MissionsData", n => DesignData.Load<MissionsData>(n)),
+        ("DailyRewardsData", n => DesignData.Load<DailyRewardsData>(n)),
         ("Hints", n => DesignData.Load<HintsScriptableScript>(n)),
         ("Terms", n => DesignData.Load<UI.Terms.TermsData>(n)),
     ];

@@ -163,7 +163,7 @@ public sealed class PackagedFallbackTests : IDisposable
         {
             Clocks = new ManualClocks(),
             Preferences = new MemoryPreferences(),
-            Log = new TestPlatform.MemoryLog(),
+            Log = new MemoryLog(),
             Resources = new FolderResources(_root),
         });
     }

@@ -60,7 +60,7 @@ public sealed class ProgressionTests
     [Fact]
     public void ADamagedSaveIsToldToThePlayerOnceTheCityIsUp()
     {
-        var prefs = new Pelora.Tests.Host.MemoryPreferences();
+        var prefs = new Pelora.Host.Platform.MemoryPreferences();
         using (var first = TestGame.Start(prefs: prefs)) first.Engine.Quit();
         prefs.SetString(SaveManager.SAVE_KEY, "%%%");
         using var game = TestGame.Start(prefs: prefs);

@@ -1,5 +1,6 @@
 using Pelora.Economy;
 using Pelora.Foundation;
+using Pelora.Host.Platform;
 using Pelora.Tests.Game;
 using Pelora.Tests.Host;
 using Xunit;

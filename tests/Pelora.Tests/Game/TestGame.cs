@@ -15,7 +15,7 @@ public sealed class TestGame : IDisposable
 
     public ManualClocks Clocks { get; }
     public MemoryPreferences Preferences { get; }
-    public TestPlatform.MemoryLog Log { get; } = new();
+    public MemoryLog Log { get; } = new();
     public Engine Engine { get; private set; } = null!;
 
     private TestGame(ManualClocks clocks, MemoryPreferences prefs)

@@ -1,0 +1,58 @@
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host.Platform;
+using Pelora.Scenes;
+
+namespace Pelora.DevTools;
+
+/// <summary>The whole game without a window, on clocks that move only with its frames: the balancing tools play it as fast as it runs.</summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public ManualClocks Clocks { get; } = new();
+    public MemoryPreferences Preferences { get; } = new();
+    public MemoryLog Log { get; }
+    public Engine Engine { get; }
+
+    /// <summary>Seconds of play so far.</summary>
+    public double Seconds { get; private set; }
+
+    private HeadlessGame(string resourcesRoot, int seed, ILog? echo, Action<Engine>? afterBoot)
+    {
+        Log = new MemoryLog(echo);
+        Engine = new Engine(new Platform
+        {
+            Clocks = Clocks,
+            Preferences = Preferences,
+            Log = Log,
+            Resources = new FolderResources(resourcesRoot),
+        }, seed);
+        Engine.Screen.Resize(1200, 900);
+        GameStart.Boot(Engine, new GameOptions());
+        afterBoot?.Invoke(Engine);
+    }
+
+    /// <summary>Boots the game; <paramref name="afterBoot"/> runs once the tables are loaded and before the first frame.</summary>
+    public static HeadlessGame Start(string resourcesRoot, int seed = 1, ILog? echo = null, Action<Engine>? afterBoot = null) =>
+        new(resourcesRoot, seed, echo, afterBoot);
+
+    public void Step(double seconds)
+    {
+        Clocks.Advance(seconds);
+        Seconds += seconds;
+        Engine.Frame(seconds);
+    }
+
+    public bool RunUntil(Func<bool> condition, int maxFrames, double frame = 1.0 / 60)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Step(frame);
+        return condition();
+    }
+
+    /// <summary>The city is loaded and its saved state applied.</summary>
+    public static bool CityReady => SaveManager.Instance is { Loaded: true } && GameManager.instance is not null
+        && HousesManager.Instance is { Houses.Count: > 0 } && CityManager.instance is { Cities.Count: > 0 };
+
+    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public void Dispose() => Engine.Dispose();
+}

@@ -1,0 +1,82 @@
+using Pelora.DevTools;
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host;
+using Pelora.Host.Platform;
+using Xunit;
+
+namespace Pelora.Tests.DevTools;
+
+public sealed class DataAndSimulatorTests
+{
+    private static Engine BareEngine() => new(new Platform
+    {
+        Clocks = new ManualClocks(),
+        Preferences = new MemoryPreferences(),
+        Log = new MemoryLog(),
+        Resources = new FolderResources(AppContext.BaseDirectory),
+    }, 1);
+
+    [Fact]
+    public void TheShippedDataPassesEveryCheck()
+    {
+        using var engine = BareEngine();
+        DesignData.Clear();
+        foreach (var (name, run) in EconomyChecks.All) Assert.True(!run().Any(), $"{name}: {string.Join("; ", run())}");
+    }
+
+    [Fact]
+    public void TheChecksFindATrapInTheChainATierOutOfReachAndACostResearchCanZero()
+    {
+        using var engine = BareEngine();
+        DesignData.Clear();
+        var missions = DesignData.Load<MissionsData>("MissionsData").missionsData;
+        missions[5] = new Mission(missions[5].ID, MissionType.GrowCity, 100, new JevReward(RewardType.Gold, 5));
+        var research = DesignData.Load<UpgradesData>("U2 UpgradesData");
+        research.minimumResearchesPerTiers[^1] = new KeyIntPair(research.minimumResearchesPerTiers[^1].Key, 100_000);
+        var epic = DesignData.Load<EpicUpgradesData>("U EpicUpgradesData").upgradesData;
+        epic.First(u => u.RefValue == ReferenceValue.E_HouseCostReduced).MaxLevel = 40;
+        try
+        {
+            Assert.Contains(EconomyChecks.MissionTraps(), p => p.Contains("GrowCity", StringComparison.Ordinal));
+            Assert.Single(EconomyChecks.UnreachableTiers());
+            Assert.Contains(EconomyChecks.CostFactorsAboveZero(), p => p.Contains(nameof(ReferenceValue.E_HouseCostReduced), StringComparison.Ordinal));
+        }
+        finally { DesignData.Clear(); }
+    }
+
+    [Fact]
+    public void TheScheduleBringsBuildingsCloserAtTheStart()
+    {
+        using var engine = BareEngine();
+        var minutes = new List<float>();
+        EconomyTester.SetupMinutes(12, minutes, 5);
+        double[] expected = [0, 1.4896, 3.9461, 7.6497, 12.5];
+        Assert.Equal(expected.Length, minutes.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(minutes[i], expected[i] - 2e-4, expected[i] + 2e-4);
+    }
+
+    [Fact]
+    public void ASetUpRunDesignsTheFirstCityAndItsOwnPrestigeReturnsToTheFirstCitysBuildings()
+    {
+        EconomyTester tester = null!;
+        using var game = HeadlessGame.Start(AppContext.BaseDirectory, 3, afterBoot: e =>
+            tester = e.Scenes.Persistent.Add("simulator").AddComponent(new EconomyTester { SetupData = true }));
+        Assert.True(game.RunUntil(() => tester.CitiesDone.Count >= 1, 5000));
+        Assert.Empty(game.Errors);
+        var cities = DesignData.Load<CitiesData>("4 CitiesData").citiesData;
+        Assert.Equal(0, cities[0].MinPreviousCityValue);
+        Assert.InRange(cities[1].MinPreviousCityValue, 1, 1e60);
+        var houses = DesignData.Load<HousesData>("1 HousesData").housesData.Where(h => h.CityId == 0).ToList();
+        Assert.All(houses, h => Assert.InRange(h.BaseCapacity, 0, 1e60));
+        Assert.Equal(0, houses[0].BuildCost);
+        Assert.Equal(15, tester.CitiesDone[0].Minutes);
+
+        Assert.True(game.RunUntil(() => CityManager.instance.CurrentCity.ID == 1 && tester.Minutes > 1, 100));
+        tester.Prestige();
+        Assert.Equal(0, CityManager.instance.CurrentCity.ID);
+        Assert.All(HousesManager.Instance.Houses, h => Assert.Equal(0, h.CityId));
+        Assert.Empty(game.Errors);
+        DesignData.Clear();
+    }
+}
