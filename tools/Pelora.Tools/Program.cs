@@ -23,5 +23,6 @@ public static class Verbs
         GenerateTablesVerb.Command,
         PacingVerb.Command,
         CheckDataVerb.Command,
+        DownloadVerb.Command,
     ];
 }

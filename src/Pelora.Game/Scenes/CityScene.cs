@@ -61,7 +61,8 @@ public static class CitySceneBuilder
         var world = scene.Add("world");
 
         var sun = world.AddChild("sun");
-        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-2.35f, 0.95f, 0);
+        // Across the camera's view, so that every shadow falls where it can be seen.
+        sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent(new Sun());
 
         var ground = world.AddChild("ground");

@@ -24,9 +24,11 @@ public sealed class TestGame : IDisposable
         Preferences = prefs;
     }
 
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7)
+    public GameOptions Options { get; private init; } = new();
+
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences());
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences()) { Options = options ?? new GameOptions() };
         game.Boot(seed);
         return game;
     }
@@ -41,7 +43,7 @@ public sealed class TestGame : IDisposable
             Resources = new FolderResources(AppContext.BaseDirectory),
         }, seed);
         Engine.Screen.Resize(1200, 900);
-        GameStart.Boot(Engine, new GameOptions());
+        GameStart.Boot(Engine, Options);
         RunUntil(() => GameManager.instance is not null && SaveManager.Instance is { Loaded: true }, 600);
         Run(1);
         // A new game opens on the island map; the player closes it to play the city.

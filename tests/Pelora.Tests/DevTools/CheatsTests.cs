@@ -1,0 +1,103 @@
+using Pelora.DevTools.Cheats;
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host.Input;
+using Pelora.Host.Widgets;
+using Pelora.LivingCity;
+using Pelora.Scenes;
+using Pelora.Tests.Game;
+using Pelora.UI.Cheats;
+using Xunit;
+
+namespace Pelora.Tests.DevTools;
+
+public sealed class CheatsTests
+{
+    private static Button CheatButton(string name) => HacksPanel.Instance!._panel.Find<Button>(name)!;
+
+    [Fact]
+    public void WithoutTheOptionThereIsNoCheatPanelAndNoClock()
+    {
+        using var game = TestGame.Start();
+        game.Engine.Input.KeyDown(Key.F2);
+        game.Run(0.5);
+        Assert.Null(HacksPanel.Instance);
+        Assert.Empty(game.Engine.Scenes.Loaded.Append(game.Engine.Scenes.Persistent).SelectMany(s => s.FindAll<MyTimeTest>()));
+        Assert.False(UI.GUIManager.Instance.SomePanelActive);
+    }
+
+    [Fact]
+    public void TheCheatButtonsChangeMoneyGoldAndCityAndTheClockShowsTheGameTime()
+    {
+        using var game = TestGame.Start(options: new GameOptions { Cheats = true });
+        game.Engine.Input.KeyDown(Key.F2);
+        game.Run(0.6);
+        Assert.True(HacksPanel.Instance!.Active);
+        Assert.Equal(JEVTime.Instance.UTCNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " UTC",
+            HacksPanel.Instance._panel.Find<Label>("clock")!.Text);
+
+        game.Click(CheatButton("Add money"));
+        Assert.Equal(9.9999999e24, GameManager.instance.Money);
+        game.Click(CheatButton("Reset money"));
+        Assert.Equal(0, GameManager.instance.Money);
+        game.Click(CheatButton("Reset money"));
+        Assert.Equal(0, GameManager.instance.Money);
+        game.Click(CheatButton("Add 999 gold"));
+        Assert.Equal(999, GoldManager.instance.Gold);
+
+        game.Click(CheatButton("Next city"));
+        game.Run(1);
+        Assert.Equal(1, CityManager.instance.CurrentCity.ID);
+        game.Click(CheatButton("Previous city"));
+        game.Run(1);
+        Assert.Equal(0, CityManager.instance.CurrentCity.ID);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void NoCityBeforeTheFirstOrAfterTheLastAndTheGameStillSaves()
+    {
+        using var game = TestGame.Start();
+        Hacks.PreviousCity();
+        game.Run(0.5);
+        Assert.Equal(0, CityManager.instance.CurrentCity.ID);
+
+        var last = CityManager.instance.Cities.Max(c => c.ID);
+        CityManager.instance.LoadCityFromCloud(last);
+        game.Run(1);
+        Hacks.NextCity();
+        game.Run(0.5);
+        Assert.Equal(last, CityManager.instance.CurrentCity.ID);
+        SaveManager.Instance.Save();
+        game.RestartAfter(TimeSpan.FromSeconds(5));
+        Assert.Equal(last, CityManager.instance.CurrentCity.ID);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void TheFillerBuildsEveryPlotAndPeoplesTheEmptierHouses()
+    {
+        using var game = TestGame.Start();
+        HousesManager.Instance.BuildHouse(BuildingsManager.Instance.HouseBuildings[0].BuildingId);
+        var first = HousesManager.Instance.Houses[0];
+        first.SetPeople(first.Capacity * 0.5);
+
+        game.Engine.Scenes.Persistent.Add("fill").AddComponent(new TestFill100Percent());
+        game.Run(0.1);
+
+        var plots = BuildingsManager.Instance;
+        Assert.All(plots.HouseBuildings, p => Assert.Contains(HousesManager.Instance.Houses, h => h.Built && h.BuildingId == p.BuildingId));
+        Assert.All(plots.BusinessBuildings, p => Assert.Contains(BusinessesManager.Instance.Businesses, b => b.Built && b.BuildingId == p.BuildingId));
+        Assert.All(plots.VehiclesObjects, v => Assert.True(v.IsBought));
+        Assert.Equal(first.Capacity * 0.5, first.PeopleCount, 6);
+        Assert.All(HousesManager.Instance.HousesAvailableInCurrentCity.Skip(1), h => Assert.InRange(h.PeopleCount, h.Capacity * 0.699999988079071 - 1e-6, h.Capacity));
+
+        // Once everything stands, another fill only adds money and tops up the houses still under 30 %.
+        double money = GameManager.instance.Money;
+        first.SetPeople(0);
+        TestFill100Percent.Fill();
+        Assert.Equal(money + 1e68, GameManager.instance.Money);
+        Assert.Equal(first.Capacity * 0.699999988079071, first.PeopleCount, 6);
+        Assert.Empty(game.Errors);
+    }
+}
