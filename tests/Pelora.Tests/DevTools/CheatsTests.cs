@@ -85,10 +85,12 @@ public sealed class CheatsTests
         game.Engine.Scenes.Persistent.Add("fill").AddComponent(new TestFill100Percent());
         game.Run(0.1);
 
+        // Every building the city has stands, each on a plot of its own.
         var plots = BuildingsManager.Instance;
-        Assert.All(plots.HouseBuildings, p => Assert.Contains(HousesManager.Instance.Houses, h => h.Built && h.BuildingId == p.BuildingId));
-        Assert.All(plots.BusinessBuildings, p => Assert.Contains(BusinessesManager.Instance.Businesses, b => b.Built && b.BuildingId == p.BuildingId));
-        Assert.All(plots.VehiclesObjects, v => Assert.True(v.IsBought));
+        Assert.All(HousesManager.Instance.HousesAvailableInCurrentCity, h => Assert.Contains(plots.HouseBuildings, p => h.Built && h.BuildingId == p.BuildingId));
+        Assert.All(BusinessesManager.Instance.BusinessesAvailableInCurrentCity, b => Assert.Contains(plots.BusinessBuildings, p => b.Built && b.BuildingId == p.BuildingId));
+        Assert.All(VehiclesManager.Instance.VehiclesAvailableInCurrentCity, v => Assert.Contains(plots.VehiclesObjects, p => v.Built && v.BuildingId == p.BuildingId));
+        Assert.Equal(plots.VehiclesObjects.Length, plots.VehiclesObjects.Count(p => p.IsBought) + VehiclesManager.Instance.Vehicles.Count(v => !v.Built));
         Assert.Equal(first.Capacity * 0.5, first.PeopleCount, 6);
         Assert.All(HousesManager.Instance.HousesAvailableInCurrentCity.Skip(1), h => Assert.InRange(h.PeopleCount, h.Capacity * 0.699999988079071 - 1e-6, h.Capacity));
 
