@@ -29,6 +29,7 @@ public static class InterfaceScene
         root.AddComponent(new Curtain { _curtain = dim });
         root.AddChild(BuildBuildingPanel(panels));
         root.AddChild(BuildOfflinePanel(panels));
+        HudLayout.Build(root, hud.Root, hud, panels);
         if (GameStart.Options.Cheats) root.AddChild(UI.Cheats.CheatsLayout.Build(panels));
 
         var popups = Canvas(root, "popups", 30);
@@ -37,6 +38,8 @@ public static class InterfaceScene
 
         var messages = Canvas(root, "messages", 40);
         root.AddComponent(BuildMessageUI(messages));
+
+        Services.ServiceObjects.AddInterface(root);
 
         var loading = Canvas(root, "loading", 50);
         root.AddComponent(BuildLoadingUI(loading));

@@ -1,11 +1,11 @@
 using Pelora.DevTools.Cheats;
 using Pelora.Economy;
 using Pelora.Foundation;
-using Pelora.Host.Input;
 using Pelora.Host.Widgets;
 using Pelora.LivingCity;
 using Pelora.Scenes;
 using Pelora.Tests.Game;
+using Pelora.UI;
 using Pelora.UI.Cheats;
 using Xunit;
 
@@ -19,9 +19,8 @@ public sealed class CheatsTests
     public void WithoutTheOptionThereIsNoCheatPanelAndNoClock()
     {
         using var game = TestGame.Start();
-        game.Engine.Input.KeyDown(Key.F2);
-        game.Run(0.5);
         Assert.Null(HacksPanel.Instance);
+        Assert.Null(MenuPanel.Instance!._panel.Find<Button>("menu-cheats"));
         Assert.Empty(game.Engine.Scenes.Loaded.Append(game.Engine.Scenes.Persistent).SelectMany(s => s.FindAll<MyTimeTest>()));
         Assert.False(UI.GUIManager.Instance.SomePanelActive);
     }
@@ -30,11 +29,14 @@ public sealed class CheatsTests
     public void TheCheatButtonsChangeMoneyGoldAndCityAndTheClockShowsTheGameTime()
     {
         using var game = TestGame.Start(options: new GameOptions { Cheats = true });
-        game.Engine.Input.KeyDown(Key.F2);
+        MenuPanel.Instance!.Show();
+        game.Run(0.6);
+        Assert.Equal(JEVTime.Instance.UTCNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " UTC",
+            MenuPanel.Instance._panel.Find<Label>("clock")!.Text);
+        game.Click(MenuPanel.Instance._panel.Find<Button>("menu-cheats")!);
         game.Run(0.6);
         Assert.True(HacksPanel.Instance!.Active);
-        Assert.Equal(JEVTime.Instance.UTCNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " UTC",
-            HacksPanel.Instance._panel.Find<Label>("clock")!.Text);
+        Assert.False(MenuPanel.Instance.Active);
 
         game.Click(CheatButton("Add money"));
         Assert.Equal(9.9999999e24, GameManager.instance.Money);
@@ -51,6 +53,12 @@ public sealed class CheatsTests
         game.Click(CheatButton("Previous city"));
         game.Run(1);
         Assert.Equal(0, CityManager.instance.CurrentCity.ID);
+
+        // Its own close button goes back to the menu.
+        game.Click(HacksPanel.Instance._close);
+        game.Run(0.6);
+        Assert.False(HacksPanel.Instance.Active);
+        Assert.True(MenuPanel.Instance.Active);
         Assert.Empty(game.Errors);
     }
 

@@ -46,6 +46,8 @@ public sealed class TestGame : IDisposable
         GameStart.Boot(Engine, Options);
         RunUntil(() => GameManager.instance is not null && SaveManager.Instance is { Loaded: true }, 600);
         Run(1);
+        // A new game opens on the island map; the player closes it to play the city.
+        if (Pelora.UI.IslandMap.Instance is { MapActive: true } map) Click(map._closeButton);
     }
 
     /// <summary>Plays frames of real time; the machine's clocks move with them.</summary>
