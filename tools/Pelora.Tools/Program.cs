@@ -24,5 +24,6 @@ public static class Verbs
         PacingVerb.Command,
         CheckDataVerb.Command,
         DownloadVerb.Command,
+        FixedScheduleVerb.Command,
     ];
 }

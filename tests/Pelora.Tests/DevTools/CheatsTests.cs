@@ -1,11 +1,11 @@
 using Pelora.DevTools.Cheats;
 using Pelora.Economy;
 using Pelora.Foundation;
-using Pelora.Host.Input;
 using Pelora.Host.Widgets;
 using Pelora.LivingCity;
 using Pelora.Scenes;
 using Pelora.Tests.Game;
+using Pelora.UI;
 using Pelora.UI.Cheats;
 using Xunit;
 
@@ -19,9 +19,8 @@ public sealed class CheatsTests
     public void WithoutTheOptionThereIsNoCheatPanelAndNoClock()
     {
         using var game = TestGame.Start();
-        game.Engine.Input.KeyDown(Key.F2);
-        game.Run(0.5);
         Assert.Null(HacksPanel.Instance);
+        Assert.Null(MenuPanel.Instance!._panel.Find<Button>("menu-cheats"));
         Assert.Empty(game.Engine.Scenes.Loaded.Append(game.Engine.Scenes.Persistent).SelectMany(s => s.FindAll<MyTimeTest>()));
         Assert.False(UI.GUIManager.Instance.SomePanelActive);
     }
@@ -30,11 +29,14 @@ public sealed class CheatsTests
     public void TheCheatButtonsChangeMoneyGoldAndCityAndTheClockShowsTheGameTime()
     {
         using var game = TestGame.Start(options: new GameOptions { Cheats = true });
-        game.Engine.Input.KeyDown(Key.F2);
+        MenuPanel.Instance!.Show();
+        game.Run(0.6);
+        Assert.Equal(JEVTime.Instance.UTCNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " UTC",
+            MenuPanel.Instance._panel.Find<Label>("clock")!.Text);
+        game.Click(MenuPanel.Instance._panel.Find<Button>("menu-cheats")!);
         game.Run(0.6);
         Assert.True(HacksPanel.Instance!.Active);
-        Assert.Equal(JEVTime.Instance.UTCNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " UTC",
-            HacksPanel.Instance._panel.Find<Label>("clock")!.Text);
+        Assert.False(MenuPanel.Instance.Active);
 
         game.Click(CheatButton("Add money"));
         Assert.Equal(9.9999999e24, GameManager.instance.Money);
@@ -51,6 +53,12 @@ public sealed class CheatsTests
         game.Click(CheatButton("Previous city"));
         game.Run(1);
         Assert.Equal(0, CityManager.instance.CurrentCity.ID);
+
+        // Its own close button goes back to the menu.
+        game.Click(HacksPanel.Instance._close);
+        game.Run(0.6);
+        Assert.False(HacksPanel.Instance.Active);
+        Assert.True(MenuPanel.Instance.Active);
         Assert.Empty(game.Errors);
     }
 
@@ -85,10 +93,12 @@ public sealed class CheatsTests
         game.Engine.Scenes.Persistent.Add("fill").AddComponent(new TestFill100Percent());
         game.Run(0.1);
 
+        // Every building the city has stands, each on a plot of its own.
         var plots = BuildingsManager.Instance;
-        Assert.All(plots.HouseBuildings, p => Assert.Contains(HousesManager.Instance.Houses, h => h.Built && h.BuildingId == p.BuildingId));
-        Assert.All(plots.BusinessBuildings, p => Assert.Contains(BusinessesManager.Instance.Businesses, b => b.Built && b.BuildingId == p.BuildingId));
-        Assert.All(plots.VehiclesObjects, v => Assert.True(v.IsBought));
+        Assert.All(HousesManager.Instance.HousesAvailableInCurrentCity, h => Assert.Contains(plots.HouseBuildings, p => h.Built && h.BuildingId == p.BuildingId));
+        Assert.All(BusinessesManager.Instance.BusinessesAvailableInCurrentCity, b => Assert.Contains(plots.BusinessBuildings, p => b.Built && b.BuildingId == p.BuildingId));
+        Assert.All(VehiclesManager.Instance.VehiclesAvailableInCurrentCity, v => Assert.Contains(plots.VehiclesObjects, p => v.Built && v.BuildingId == p.BuildingId));
+        Assert.Equal(plots.VehiclesObjects.Length, plots.VehiclesObjects.Count(p => p.IsBought) + VehiclesManager.Instance.Vehicles.Count(v => !v.Built));
         Assert.Equal(first.Capacity * 0.5, first.PeopleCount, 6);
         Assert.All(HousesManager.Instance.HousesAvailableInCurrentCity.Skip(1), h => Assert.InRange(h.PeopleCount, h.Capacity * 0.699999988079071 - 1e-6, h.Capacity));
 

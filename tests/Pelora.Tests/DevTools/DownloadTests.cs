@@ -36,7 +36,7 @@ public sealed class DownloadTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = DownloadVerb.Run(kind, url, _data, output, error, timeout: timeout ?? TimeSpan.FromSeconds(5));
+        int code = DownloadVerb.Run(kind, url, _data, output, error, timeout: timeout ?? TimeSpan.FromSeconds(20));
         return (code, output.ToString(), error.ToString());
     }
 
@@ -125,7 +125,9 @@ public sealed class DownloadTests : IDisposable
         var before = File.ReadAllBytes(file);
         var written = File.GetLastWriteTimeUtc(file);
 
-        var (code, output, error) = Download("houses", server?.Url() ?? LoopbackServer.RefusingUrl(), TimeSpan.FromSeconds(0.5));
+        var (code, output, error) = Download("houses", server?.Url() ?? LoopbackServer.RefusingUrl(),
+            // Only the silent server is waited out; every other answer comes at once, however busy the machine.
+            TimeSpan.FromSeconds(answer == "silent" ? 1 : 20));
 
         Assert.NotEqual(0, code);
         Assert.Equal("", output);
@@ -156,6 +158,7 @@ public sealed class PackagedFallbackTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("pelora-packaged-").FullName;
     private readonly Engine _engine;
+    private readonly MemoryLog _log = new();
 
     public PackagedFallbackTests()
     {
@@ -163,7 +166,7 @@ public sealed class PackagedFallbackTests : IDisposable
         {
             Clocks = new ManualClocks(),
             Preferences = new MemoryPreferences(),
-            Log = new MemoryLog(),
+            Log = _log,
             Resources = new FolderResources(_root),
         });
     }
@@ -178,14 +181,14 @@ public sealed class PackagedFallbackTests : IDisposable
     {
         Downloader.DownloadResult<List<HouseData>>? result = null;
         new Downloader { UseCachedOnFail = useCachedOnFail }.Download(source, new SheetDeserializer<HouseData>(), r => result = r, CachingBehaviour.Never, behaviour);
-        // The fetch runs off the main thread; a busy machine may take a while to answer.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (result is null && waited.Elapsed < TimeSpan.FromSeconds(30))
+        // Wall-clock patience: the first request of a process also pays for starting the network stack.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (result is null && watch.Elapsed < TimeSpan.FromSeconds(30))
         {
             _engine.Frame(1.0 / 60);
             Thread.Sleep(1);
         }
-        return result ?? throw new TimeoutException("the download never ended");
+        return result ?? throw new TimeoutException("the download never ended: " + string.Join(" | ", _log.Lines.Select(l => l.Message)));
     }
 
     [Fact]

@@ -4,18 +4,23 @@ using Pelora.Host.Widgets;
 
 namespace Pelora.UI.Cheats;
 
-/// <summary>Builds the cheat panel with its clock label; the interface scene adds it only when cheats are on.</summary>
+/// <summary>Builds the cheat panel, and its button and the clock label in the menu; only when cheats are on.</summary>
 public static class CheatsLayout
 {
+    public static void AddToMenu(Node menu, Widget body)
+    {
+        body.Add(Kit.Button("Cheats", Theme.PurpleButton, () => HacksPanel.Instance?.Show(), 130, name: "menu-cheats"));
+        var clock = body.Add(Kit.Text("", Theme.BodyBold with { Color = Theme.Muted }, TextAlign.Center, "clock"));
+        clock.Wrap = false;
+        menu.AddComponent(new MyTimeTest { _text = clock });
+        HacksPanel.ShowMenu = () => MenuPanel.Instance?.Show();
+    }
+
     public static Node Build(Canvas panels)
     {
         var node = new Node("cheats");
         var (card, body, _, close) = Kit.Card("Cheats", Theme.Purple, () => { }, 900);
         panels.Add(card.Anchored(new Vector2(0.5f), Vector2.Zero));
-
-        var clock = body.Add(Kit.Text("", Theme.BodyBold with { Color = Theme.Muted }, TextAlign.Center, "clock"));
-        clock.Wrap = false;
-        node.AddComponent(new MyTimeTest { _text = clock });
 
         (string Text, ButtonStyle Style, Action Cheat)[] cheats =
         [

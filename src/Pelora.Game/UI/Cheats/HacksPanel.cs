@@ -1,7 +1,6 @@
 using System.Globalization;
 using Pelora.DevTools.Cheats;
 using Pelora.Foundation;
-using Pelora.Host.Input;
 using Pelora.Host.Widgets;
 
 namespace Pelora.UI.Cheats;
@@ -28,12 +27,6 @@ public sealed class HacksPanel : PanelBase
         _close.Clicked += () => { if (AcceptsClicks) HideToMenu(); };
         foreach (var (button, cheat) in _cheats)
             button.Clicked += () => { if (AcceptsClicks) cheat(); };
-    }
-
-    protected override void Update()
-    {
-        // Until the menu carries its button, a key opens the panel.
-        if (Engine!.Input.GetKeyDown(Key.F2)) Show();
     }
 
     /// <summary>Closes the panel and returns to the menu.</summary>

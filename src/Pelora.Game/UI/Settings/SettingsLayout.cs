@@ -91,6 +91,7 @@ public static class SettingsLayout
         var leaderboard = MenuEntry(body, HudIcons.Leaderboard, "Leaderboard", Theme.WhiteButton, "menu-leaderboard");
         var ar = MenuEntry(body, Sprites.IslandMapIcon, "Table-top mode", Theme.WhiteButton, "menu-ar");
         var node = root.AddChild("menu-panel");
+        if (Scenes.GameStart.Options.Cheats) Cheats.CheatsLayout.AddToMenu(node, body);
         panel = node.AddComponent(new MenuPanel { _panel = card, _arModeButton = ar, _leaderboardButton = leaderboard });
         node.AddComponent(new SettingsIcon { _button = settings });
         settings.Clicked += () => SettingsPanel.Instance?.Show();
