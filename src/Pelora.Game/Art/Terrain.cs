@@ -109,6 +109,8 @@ public static class Terrain
                             for (int dc = -2; dc <= 1; dc++)
                                 if (!map.IsSea(vr + dr, vc + dc)) { near = 0.45f; break; }
                     }
+                    // Lakes, canals and harbour basins are shallow all over.
+                    if (map.At(vr, vc) == 'w' || map.At(vr - 1, vc) == 'w' || map.At(vr, vc - 1) == 'w' || map.At(vr - 1, vc - 1) == 'w') near = MathF.Max(near, 0.45f);
                     var depth = near > 0 ? p.Sea : p.SeaDeep;
                     return depth.WithAlpha(near);
                 }

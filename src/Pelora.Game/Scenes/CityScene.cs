@@ -347,7 +347,9 @@ public static class CitySceneBuilder
     {
         var (lx, lz, lw, ld) = map.LandBounds;
         var rig = world.AddChild("camera-rig");
-        rig.Transform.LocalPosition = new Vector3(lx + lw / 2, 0, lz + ld / 2);
+        // A city wider than the first view opens a little towards the back, where its landmark stands.
+        float lean = MathF.Max(0, MathF.Max(map.Rows, map.Cols) - 20) * 1.6f;
+        rig.Transform.LocalPosition = new Vector3(lx + lw / 2 - lean, 0, lz + ld / 2 - lean);
         var camNode = rig.AddChild("camera");
         camNode.Transform.LocalRotation = CameraRotation;
         camNode.Transform.LocalPosition = -camNode.Transform.Forward * 200 + new Vector3(0, 0, 0);
