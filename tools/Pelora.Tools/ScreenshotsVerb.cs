@@ -101,7 +101,7 @@ public static partial class Screens
 }
 
 /// <summary>The real window, driven as a player would: taps on the city and on the interface.</summary>
-public sealed class ScreenDriver : IDisposable
+public sealed partial class ScreenDriver : IDisposable
 {
     private readonly string _data;
     private readonly int _w, _h;
