@@ -24,9 +24,12 @@ public sealed class TestGame : IDisposable
         Preferences = prefs;
     }
 
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7)
+    /// <summary>The platform's services the game is given; none by default.</summary>
+    public IServiceProvider? Services { get; private init; }
+
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, IServiceProvider? services = null)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences());
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences()) { Services = services };
         game.Boot(seed);
         return game;
     }
@@ -39,6 +42,7 @@ public sealed class TestGame : IDisposable
             Preferences = Preferences,
             Log = Log,
             Resources = new FolderResources(AppContext.BaseDirectory),
+            Services = Services,
         }, seed);
         Engine.Screen.Resize(1200, 900);
         GameStart.Boot(Engine, new GameOptions());
