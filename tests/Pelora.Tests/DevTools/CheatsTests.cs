@@ -22,7 +22,7 @@ public sealed class CheatsTests
         Assert.Null(HacksPanel.Instance);
         Assert.Null(MenuPanel.Instance!._panel.Find<Button>("menu-cheats"));
         Assert.Empty(game.Engine.Scenes.Loaded.Append(game.Engine.Scenes.Persistent).SelectMany(s => s.FindAll<MyTimeTest>()));
-        Assert.False(UI.GUIManager.Instance.SomePanelActive);
+        Assert.False(Pelora.UI.GUIManager.Instance.SomePanelActive);
     }
 
     [Fact]

@@ -26,9 +26,12 @@ public sealed class TestGame : IDisposable
 
     public GameOptions Options { get; private init; } = new();
 
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null)
+    /// <summary>The platform's services the game is given; none by default.</summary>
+    public IServiceProvider? Services { get; private init; }
+
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences()) { Options = options ?? new GameOptions() };
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences()) { Options = options ?? new GameOptions(), Services = services };
         game.Boot(seed);
         return game;
     }
@@ -41,6 +44,7 @@ public sealed class TestGame : IDisposable
             Preferences = Preferences,
             Log = Log,
             Resources = new FolderResources(AppContext.BaseDirectory),
+            Services = Services,
         }, seed);
         Engine.Screen.Resize(1200, 900);
         GameStart.Boot(Engine, Options);
