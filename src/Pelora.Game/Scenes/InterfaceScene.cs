@@ -29,6 +29,7 @@ public static class InterfaceScene
         root.AddComponent(new Curtain { _curtain = dim });
         root.AddChild(BuildBuildingPanel(panels));
         root.AddChild(BuildOfflinePanel(panels));
+        Tutorials.TutorialLayout.Build(root, hud, panels, new Tutorials.TutorialPanels());
 
         var popups = Canvas(root, "popups", 30);
         root.AddComponent(BuildSmallPanel(popups));

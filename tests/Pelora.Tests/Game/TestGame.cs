@@ -18,15 +18,19 @@ public sealed class TestGame : IDisposable
     public MemoryLog Log { get; } = new();
     public Engine Engine { get; private set; } = null!;
 
-    private TestGame(ManualClocks clocks, MemoryPreferences prefs)
+    private readonly bool _tutorial;
+
+    private TestGame(ManualClocks clocks, MemoryPreferences prefs, bool tutorial)
     {
         Clocks = clocks;
         Preferences = prefs;
+        _tutorial = tutorial;
     }
 
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7)
+    /// <summary>Boots a game; without <paramref name="tutorial"/> the tutorial steps aside at each start, as before a cloud copy.</summary>
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, bool tutorial = false)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences());
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial);
         game.Boot(seed);
         return game;
     }
@@ -44,6 +48,7 @@ public sealed class TestGame : IDisposable
         GameStart.Boot(Engine, new GameOptions());
         RunUntil(() => GameManager.instance is not null && SaveManager.Instance is { Loaded: true }, 600);
         Run(1);
+        if (!_tutorial) Pelora.Tutorials.Tutorial.Instance?.DisableTutorial();
     }
 
     /// <summary>Plays frames of real time; the machine's clocks move with them.</summary>
