@@ -38,7 +38,7 @@ public sealed class ToDoPanel : Component
 public sealed class TutorialInfoPanel : PanelBase
 {
     /// <summary>Above this utilization a kind of building is the city's bottleneck.</summary>
-    public const float Busy = 0.7f;
+    public const double Busy = 0.7;
 
     public static TutorialInfoPanel? Instance { get; private set; }
 

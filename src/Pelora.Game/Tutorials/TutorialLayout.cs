@@ -99,16 +99,15 @@ public static class TutorialLayout
         var card = dialog.Add(new Widget("narrator-card")
         {
             Background = Theme.CardBox,
-            Layout = Layout.Row,
-            Gap = 36,
-            CrossAlign = Align.Center,
+            Layout = Layout.Column,
             FitContent = true,
             Size = new Vector2(1300, 0),
             Padding = new Thickness(36, 36, 52, 36),
         }.Anchored(new Vector2(0.5f, 1), new Vector2(0, -Edge)));
-        var portrait = card.Add(new Widget("portrait") { Background = Theme.IconCircle(Theme.Yellow.Lighter(0.55f)), Size = new Vector2(260), Padding = new Thickness(26) });
+        var row = card.Add(Kit.Row(36));
+        var portrait = row.Add(new Widget("portrait") { Background = Theme.IconCircle(Theme.Yellow.Lighter(0.55f)), Size = new Vector2(260), Padding = new Thickness(26) });
         portrait.Add(new Picture(Sprites.Avatar).Stretched());
-        var words = card.Add(Kit.Column(18).Growing());
+        var words = row.Add(Kit.Column(18).Growing());
         var text = words.Add(Kit.Text("", Theme.Body with { Size = 52 }, TextAlign.Left, "narrator-text"));
         text.MinFontSize = 40;
         var more = words.Add(Kit.Text("Tap to continue", Theme.Small, TextAlign.Right, "narrator-continue"));
