@@ -34,6 +34,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _surfaceW, _surfaceH;
     private CityRenderer _city = null!;
     private InterfaceRenderer _ui = null!;
+    private Services.DesktopServices _services = null!;
     private readonly Dictionary<ulong, int> _fingers = [];
     private readonly List<PosixSignalRegistration> _signals = [];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -43,6 +44,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private volatile bool _signalled;
     private int _pixelW, _pixelH;
     private float _density = 1;
+    private int _stencilBits = 8;
+    private double _deadline;
 
     private DesktopHost(DataFolder folder, FileLog log, JsonPreferences preferences)
     {
@@ -58,11 +61,15 @@ public sealed unsafe class DesktopHost : IDisposable
     public int PixelWidth => _pixelW;
     public int PixelHeight => _pixelH;
 
+    /// <summary>What the last frame cost: the game's step, and drawing up to the swap (the GPU's work shows there).</summary>
+    public FrameTiming LastFrame { get; private set; }
+
     /// <summary>Frames drawn so far; tests read it to see that a minimised window draws none.</summary>
     public long FramesDrawn { get; private set; }
 
     internal CityRenderer City => _city;
     internal InterfaceRenderer Interface => _ui;
+    public Services.DesktopServices Services => _services;
 
     /// <summary>Opens the data folder, the window and the game; a <see cref="StartupException"/> says what stood in the way.</summary>
     public static DesktopHost Create(DesktopOptions options)
@@ -79,8 +86,10 @@ public sealed unsafe class DesktopHost : IDisposable
             host.Open(options);
             return host;
         }
-        catch
+        catch (Exception e)
         {
+            // The player reads one line; the details stay in the log.
+            if (e is not StartupException) log?.Write(LogLevel.Error, $"Start failed: {e}");
             if (host is not null) host.Dispose();
             else
             {
@@ -137,13 +146,17 @@ public sealed unsafe class DesktopHost : IDisposable
         if (_context is null) throw new StartupException($"OpenGL 3.3 is not available: {SDL_GetError()}");
         SDL_GL_MakeCurrent(_window, _context);
         SDL_GL_SetSwapInterval(0);
+        int stencil;
+        SDL_GL_GetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, &stencil);
+        _stencilBits = stencil;
 
         _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
         var version = _gl.GetStringS(StringName.Version) ?? "";
         _gl.GetInteger(GetPName.MajorVersion, out int major);
         _gl.GetInteger(GetPName.MinorVersion, out int minor);
         if (major < 3 || (major == 3 && minor < 3)) throw new StartupException($"OpenGL 3.3 is not available (found {version})");
-        _log.Write(LogLevel.Information, $"OpenGL {version}, {_gl.GetStringS(StringName.Renderer)}");
+        _log.Write(LogLevel.Information, $"OpenGL {version}, {_gl.GetStringS(StringName.Renderer)}, {_stencilBits} stencil bits");
+        if (_stencilBits < 8) _log.Write(LogLevel.Warning, "Fewer than 8 stencil bits: the interface's clipping may be coarse");
 
         var glInterface = GRGlInterface.Create(name => name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name))
             ?? throw new StartupException("the interface renderer cannot use this OpenGL");
@@ -154,8 +167,10 @@ public sealed unsafe class DesktopHost : IDisposable
         UpdatePixelSize();
 
         var fonts = Fonts.Shared;
+        _services = new Services.DesktopServices(_folder.Path, options.CloudDir, _log, () => _clocks.UtcNow, Remind);
         var platform = new Platform
         {
+            Services = _services,
             Clocks = _clocks,
             Preferences = _preferences,
             Log = _log,
@@ -254,6 +269,7 @@ public sealed unsafe class DesktopHost : IDisposable
             SDL_Event ev;
             if (SDL_WaitEventTimeout(&ev, 500)) Handle(ref ev);
             Pump();
+            _services.WhileMinimized();
             if (!_minimized) _lastFrame = _clock.Elapsed.TotalSeconds;
             return !_quitting && !_signalled;
         }
@@ -273,10 +289,15 @@ public sealed unsafe class DesktopHost : IDisposable
         _lastUptime = uptime;
         _lastFrame = now;
 
+        long t0 = Stopwatch.GetTimestamp();
+        _services.BeforeFrame(Engine, dt);
         Engine.Frame(dt);
         if (_quitting) return false;
+        long t1 = Stopwatch.GetTimestamp();
         DrawFrame();
         SDL_GL_SwapWindow(_window);
+        long t2 = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _city.DrawCalls);
         FramesDrawn++;
         if (paced) Wait(now);
         return !_quitting && !_signalled;
@@ -285,7 +306,10 @@ public sealed unsafe class DesktopHost : IDisposable
     private void Wait(double frameStart)
     {
         double period = _focused ? 1 / 60.0 : 1 / 30.0;
-        double until = frameStart + period;
+        // Frames keep to a beat: a late wake-up is made good on the next frame, a long stall starts a new beat.
+        _deadline += period;
+        if (_deadline < frameStart || _deadline > frameStart + period) _deadline = frameStart + period;
+        double until = _deadline;
         while (!_quitting && !_signalled)
         {
             double left = until - _clock.Elapsed.TotalSeconds;
@@ -351,11 +375,12 @@ public sealed unsafe class DesktopHost : IDisposable
                 input.PointerMove(0, Pixels(ev.motion.x, ev.motion.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
-                if (ev.button.which == SDL_TOUCH_MOUSEID || ev.button.button != SDL_BUTTON_LEFT) break;
+                if (ev.button.which == SDL_TOUCH_MOUSEID || ev.button.button != SDL_BUTTON_LEFT || _services.OverlayShown) break;
                 input.PointerDown(0, Pixels(ev.button.x, ev.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
                 if (ev.button.which == SDL_TOUCH_MOUSEID || ev.button.button != SDL_BUTTON_LEFT) break;
+                if (_services.Click(Pixels(ev.button.x, ev.button.y), _pixelW, _pixelH)) break;
                 input.PointerUp(0, Pixels(ev.button.x, ev.button.y));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
@@ -424,13 +449,14 @@ public sealed unsafe class DesktopHost : IDisposable
         if (_surface is null || _surfaceW != _pixelW || _surfaceH != _pixelH)
         {
             _surface?.Dispose();
-            var target = new GRBackendRenderTarget(_pixelW, _pixelH, 0, 8, new GRGlFramebufferInfo(0, 0x8058));
+            var target = new GRBackendRenderTarget(_pixelW, _pixelH, 0, _stencilBits, new GRGlFramebufferInfo(0, 0x8058));
             _surface = SKSurface.Create(_gr, target, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888)
                 ?? throw new InvalidOperationException("Skia cannot draw on the window");
             _surfaceW = _pixelW;
             _surfaceH = _pixelH;
         }
         _ui.Draw(_surface.Canvas);
+        _services.Draw(_surface.Canvas, _pixelW, _pixelH);
         _surface.Flush();
         _gr.Flush();
     }
@@ -499,6 +525,13 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>A reminder while minimised: the desktop's notifier, or a flash of the window where there is none.</summary>
+    private void Remind(string title, string body)
+    {
+        _log.Write(LogLevel.Information, $"Reminder shown: {body}");
+        if (!Pelora.Desktop.Services.DesktopNotifier.Show(title, body)) SDL_FlashWindow(_window, SDL_FlashOperation.SDL_FLASH_UNTIL_FOCUSED);
+    }
+
     private sealed class DesktopApplication(DesktopHost host) : IApplication
     {
         public void Quit() => host._quitting = true;
@@ -514,3 +547,6 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 }
+
+/// <summary>The cost of one frame, for the benchmark and the developers' overlay.</summary>
+public readonly record struct FrameTiming(double UpdateMilliseconds, double DrawMilliseconds, int DrawCalls);

@@ -55,12 +55,12 @@ public static class Program
         }
         catch (StartupException e)
         {
-            Console.Error.WriteLine($"pelora: {e.Message}");
+            Console.Error.WriteLine($"pelora: {e.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"pelora: could not start: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine($"pelora: could not start: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
 
@@ -72,12 +72,13 @@ public static class Program
         catch (Exception e)
         {
             host.Engine?.Log.Error($"The game stopped: {e}");
-            Console.Error.WriteLine($"pelora: the game stopped: {e.GetType().Name}: {e.Message} (details in {Path.Combine(host.DataPath, "pelora.log")})");
+            Console.Error.WriteLine($"pelora: the game stopped: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")} (details in {Path.Combine(host.DataPath, "pelora.log")})");
             return 1;
         }
         finally
         {
-            host.Dispose();
+            try { host.Dispose(); }
+            catch (Exception e) { Console.Error.WriteLine($"pelora: closing failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 }

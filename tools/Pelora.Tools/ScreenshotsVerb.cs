@@ -6,6 +6,7 @@ using Pelora.Foundation;
 using Pelora.Host.Scenes;
 using Pelora.Host.Widgets;
 using Pelora.LivingCity;
+using Pelora.Scenes;
 using Pelora.UI;
 
 namespace Pelora.Tools;
@@ -133,7 +134,14 @@ public sealed class ScreenDriver : IDisposable
         for (int i = 0; i < 1200 && !(GameManager.instance is not null && SaveManager.Instance is { Loaded: true } && LoadingUI.Instance is null or { IsHidden: true }); i++)
             host.RunFrames(1);
         host.RunFrames(30);
-        if (!_tutorial) Pelora.Tutorials.Tutorial.Instance?.DisableTutorial();
+        if (_tutorial) return host;
+        Pelora.Tutorials.Tutorial.Instance?.DisableTutorial();
+        // A new game opens on the island map; the player closes it to play the city.
+        if (IslandMap.Instance is { MapActive: true } map)
+        {
+            host.Engine.Input.Tap(map._closeButton);
+            host.RunFrames(2);
+        }
         return host;
     }
 
@@ -168,6 +176,15 @@ public sealed class ScreenDriver : IDisposable
         Host.RunFrames(2);
     }
 
+    /// <summary>Brings the camera back to where a city opens, over its middle.</summary>
+    public void CenterCamera()
+    {
+        var (x, z, w, d) = CitySceneBuilder.LoadMap(CityManager.instance.CurrentCity.ID).LandBounds;
+        var rig = JEVCam.Instance.Transform;
+        rig.Position = new Vector3(x + w / 2, rig.Position.Y, z + d / 2);
+        Host.RunFrames(2);
+    }
+
     /// <summary>Buys the free first house, store and car through their plots and the building panel.</summary>
     public void BuyFirstOfEach()
     {
@@ -185,6 +202,7 @@ public sealed class ScreenDriver : IDisposable
             Tap(BuildingPanel.Instance._button);
             Run(0.5);
         }
+        CenterCamera();
     }
 
     /// <summary>Quits, lets time pass as if the player was away, and starts again on the same data folder.</summary>

@@ -332,4 +332,41 @@ public static class Models
         b.Box(V(-0.9f, 0, 0), V(0.12f, 0.4f, 0.6f), Palette.Metal);
         b.Box(V(0.9f, 0, 0), V(0.12f, 0.4f, 0.6f), Palette.Metal);
     });
+
+    /// <summary>A little propeller plane facing +Z; the special delivery is purple with gold stripes.</summary>
+    public static Mesh Plane(bool special) => Cached($"plane-{special}", b =>
+    {
+        var body = special ? Color.Hex("#9B5DE5") : Palette.White;
+        var trim = special ? Palette.Gold : Color.Hex("#F0564F");
+        b.Box(V(0, 0, -0.5f), V(1.6f, 1.5f, 7), body, body.Lighter(0.1f));
+        b.Box(V(0, 0.15f, 3.0f), V(1.3f, 1.2f, 0.8f), trim);
+        b.Box(V(0, 1.5f, 0.9f), V(1.2f, 0.6f, 1.6f), Palette.Glass, Palette.GlassLight);
+        b.Box(V(0, 0.55f, 0.2f), V(11, 0.25f, 2.2f), body, body.Lighter(0.08f));
+        b.Box(V(-4.6f, 0.8f, 0.2f), V(1.6f, 0.06f, 2.22f), trim);
+        b.Box(V(4.6f, 0.8f, 0.2f), V(1.6f, 0.06f, 2.22f), trim);
+        b.Box(V(0, 0.5f, -3.7f), V(4, 0.2f, 1.2f), body);
+        b.Box(V(0, 0.7f, -3.8f), V(0.2f, 1.7f, 1.2f), trim);
+        b.Box(V(0, -0.6f, 1.4f), V(2.2f, 0.2f, 0.3f), Palette.Metal);
+        b.Disc(V(-1, -0.9f, 1.4f), 0.4f, 0.25f, Palette.Tyre, Palette.Metal, 8);
+        b.Disc(V(1, -0.9f, 1.4f), 0.4f, 0.25f, Palette.Tyre, Palette.Metal, 8);
+        if (special)
+            for (int i = 0; i < 3; i++) b.Box(V(0, 0, -2.2f + i * 1.1f), V(1.64f, 1.54f, 0.3f), Palette.Gold);
+    });
+
+    public static Mesh Propeller => Cached("propeller", b =>
+    {
+        b.Box(V(0, -0.25f, 0), V(0.35f, 0.5f, 0.4f), Palette.Metal);
+        b.Box(V(0, -2.0f, 0.1f), V(0.32f, 4.0f, 0.1f), Palette.Ink.Lighter(0.3f));
+    });
+
+    /// <summary>The box a plane carries: a parcel for the special delivery, a crate of money for the rest.</summary>
+    public static Mesh Box(bool special) => Cached($"plane-box-{special}", b =>
+    {
+        var color = special ? Color.Hex("#9B5DE5") : Palette.Crate;
+        // Built standing on the ground's height, so that a box at y = 0 sits on the grass.
+        b.Box(V(0, 0.75f, 0), V(2.2f, 2.2f, 2.2f), color, color.Lighter(0.15f));
+        b.Box(V(0, 0.72f, 0), V(2.26f, 2.26f, 0.4f), special ? Palette.Gold : Color.Hex("#8A5A32"));
+        b.Box(V(0, 0.72f, 0), V(0.4f, 2.26f, 2.26f), special ? Palette.Gold : Color.Hex("#8A5A32"));
+        b.Box(V(0, 2.95f, 0), V(0.08f, 1.5f, 0.08f), Palette.White);
+    });
 }

@@ -144,7 +144,8 @@ public sealed class CityMap
     /// <summary>The yaw, in radians, that turns a model facing +Z towards a facing.</summary>
     public static float Yaw(Vector2 facing) => MathF.Atan2(facing.X, facing.Y);
 
-    // The road graph: a node at every end, corner and junction, and a road along each straight run.
+    // The road graph: a node at every end, corner and junction, and beside every parked car so that it can
+    // pull out there, and a road along each straight run.
 
     public sealed record Node(int Id, int Row, int Col);
     public sealed record Edge(int Id, int A, int B);
@@ -160,7 +161,8 @@ public sealed class CityMap
                 bool n = IsRoad(r - 1, c), s = IsRoad(r + 1, c), e = IsRoad(r, c + 1), w = IsRoad(r, c - 1);
                 int degree = (n ? 1 : 0) + (s ? 1 : 0) + (e ? 1 : 0) + (w ? 1 : 0);
                 bool straight = degree == 2 && ((n && s) || (e && w));
-                if (straight) continue;
+                bool driveway = At(r - 1, c) == 'C' || At(r + 1, c) == 'C' || At(r, c - 1) == 'C' || At(r, c + 1) == 'C';
+                if (straight && !driveway) continue;
                 at[(r, c)] = nodes.Count;
                 nodes.Add(new Node(nodes.Count, r, c));
             }

@@ -81,13 +81,30 @@ public static class CitySceneBuilder
         buildings.AddComponent(new BuildParticleObject { particles = particles });
 
         foreach (var plot in map.Plots) buildings.AddChild(Plot(map, p, plot));
+        var roads = world.AddChild("roads").AddComponent(new RoadNetwork { roadSystem = RoadSystem.FromMap(map, Terrain.RoadTop) });
         var parking = buildings.AddChild("parking");
         parking.AddComponent(new ParkingBuilding());
-        var (nodes, _) = map.RoadGraph();
-        foreach (var spot in map.Cars) parking.AddChild(Car(map, p, spot, nodes));
+        foreach (var spot in map.Cars) parking.AddChild(Car(map, p, spot, roads.roadSystem));
 
-        Scenery(world, map, p);
+        world.AddChild("paths").AddComponent(new NavmeshPathManager { Grid = CityWalk.Build(map, (r, c) => Terrain.Height(map, r, c)) });
+        var starts = Scenery(world, map, p);
+        buildings.GetComponent<BuildingsManager>()!.startPoints = [.. starts];
+        Sky(world, map);
         CameraRig(world, map);
+    }
+
+    // Planes cross the sky over the middle of the island, and markers on the screen's edge follow them.
+    private static void Sky(Node world, CityMap map)
+    {
+        var (lx, lz, lw, ld) = map.LandBounds;
+        var sky = world.AddChild("sky");
+        sky.AddComponent(new PlaneSpawner
+        {
+            Center = new Vector3(lx + lw / 2, 0, lz + ld / 2),
+            Radius = MathF.Min(lw, ld) / 4,
+            StartRadius = MathF.Max(lw, ld) * 0.75f + 40,
+        });
+        sky.AddChild("plane-markers").AddComponent(new PlaneIndicators());
     }
 
     private static Node Plot(CityMap map, Palette p, CityMap.Plot plot)
@@ -147,7 +164,7 @@ public static class CitySceneBuilder
         return node;
     }
 
-    private static Node Car(CityMap map, Palette p, CityMap.Spot spot, List<CityMap.Node> roadNodes)
+    private static Node Car(CityMap map, Palette p, CityMap.Spot spot, RoadSystem roads)
     {
         var node = new Node($"car-{spot.Number}");
         var center = map.CellCenter(spot.Row, spot.Col);
@@ -174,14 +191,29 @@ public static class CitySceneBuilder
         cone.AddComponent(new InfoCone());
         cone.SetActive(false);
 
-        // It leaves by the nearest crossroad and the next one along the road.
-        var nearest = roadNodes.OrderBy(n => Vector3.Distance(map.CellCenter(n.Row, n.Col), center)).Take(2).Select(n => n.Id).ToList();
-        node.AddComponent(new VehicleObject { BuildingId = spot.Number, vehicleRenderer = renderer, lights = lights, parkingExitPoints = nearest });
+        node.AddComponent(new VehicleObject { BuildingId = spot.Number, vehicleRenderer = renderer, lights = lights, parkingExitPoints = Exits(map, spot, roads) });
         return node;
     }
 
-    private static void Scenery(Node world, CityMap map, Palette p)
+    /// <summary>
+    /// A car pulls out onto the crossroad in front of its spot and turns into the near lane: towards the
+    /// neighbour whose lane lies on the spot's side of the road.
+    /// </summary>
+    public static List<int> Exits(CityMap map, CityMap.Spot spot, RoadSystem roads)
     {
+        int row = spot.Row + (int)spot.Facing.Y, col = spot.Col + (int)spot.Facing.X;
+        var front = map.CellCenter(row, col);
+        var drive = roads.crossroadList.First(c => MathF.Abs(c.position.X - front.X) < 0.01f && MathF.Abs(c.position.Z - front.Z) < 0.01f);
+        var spotAt = map.CellCenter(spot.Row, spot.Col);
+        var next = roads.PossibleNextCrossroads(drive, null)
+            .OrderByDescending(n => Vector3.Dot(roads.Offset(drive, n), spotAt - drive.position with { Y = spotAt.Y }))
+            .First();
+        return [drive.cross_id, next.cross_id];
+    }
+
+    private static List<Transform> Scenery(Node world, CityMap map, Palette p)
+    {
+        var starts = new List<Transform>();
         var scenery = world.AddChild("scenery");
         for (int r = 0; r < map.Rows; r++)
             for (int c = 0; c < map.Cols; c++)
@@ -239,11 +271,12 @@ public static class CitySceneBuilder
                     name.AddComponent(new WorldText { Size = 3.2f, Color = Palette.White });
                     name.AddComponent(new CityName());
                 }
-                if (ch == 'T') TramStop(scenery, map, r, c, at);
+                if (ch == 'T') starts.AddRange(TramStop(scenery, map, r, c, at));
             }
+        return starts;
     }
 
-    private static void TramStop(Node scenery, CityMap map, int r, int c, Vector3 at)
+    private static IEnumerable<Transform> TramStop(Node scenery, CityMap map, int r, int c, Vector3 at)
     {
         var station = scenery.AddChild("tram-stop");
         station.Transform.LocalPosition = at;
@@ -261,8 +294,14 @@ public static class CitySceneBuilder
         var tram = scenery.AddChild("tram");
         tram.AddComponent(new MeshRenderer(Models.Tram));
         station.AddComponent(new TramStation { tram = tram.Transform, startPoint = start.Transform, endPoint = end.Transform, tramSpeed = 9 });
-        var points = scenery.AddChild("start-point");
-        points.Transform.LocalPosition = at + new Vector3(0, 0, 3);
+        // Newcomers step off on the side away from the rails, at either end of the shelter.
+        int away = railRow < r ? 1 : -1;
+        for (int i = 0; i < 2; i++)
+        {
+            var point = scenery.AddChild($"start-point-{i}");
+            point.Transform.LocalPosition = at + new Vector3(i == 0 ? -2.2f : 2.2f, 0, away * 2.9f);
+            yield return point.Transform;
+        }
     }
 
     private static void CameraRig(Node world, CityMap map)

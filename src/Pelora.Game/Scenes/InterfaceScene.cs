@@ -29,7 +29,8 @@ public static class InterfaceScene
         root.AddComponent(new Curtain { _curtain = dim });
         root.AddChild(BuildBuildingPanel(panels));
         root.AddChild(BuildOfflinePanel(panels));
-        Tutorials.TutorialLayout.Build(root, hud, panels, new Tutorials.TutorialPanels());
+        HudLayout.Build(root, hud.Root, hud, panels);
+        Tutorials.TutorialLayout.Build(root, hud, panels);
 
         var popups = Canvas(root, "popups", 30);
         root.AddComponent(BuildSmallPanel(popups));
@@ -37,6 +38,8 @@ public static class InterfaceScene
 
         var messages = Canvas(root, "messages", 40);
         root.AddComponent(BuildMessageUI(messages));
+
+        Services.ServiceObjects.AddInterface(root);
 
         var loading = Canvas(root, "loading", 50);
         root.AddComponent(BuildLoadingUI(loading));

@@ -95,6 +95,7 @@ public static class ManagersScene
         root.AddChild("notifications").AddComponent(new NotificationsManager());
         root.AddChild("animations").AddComponent(new AnimationsManager());
         root.AddChild("data").AddComponent(new Data());
+        Services.ServiceObjects.AddTo(root);
         root.DontDestroyOnLoad();
     }
 }
@@ -106,6 +107,8 @@ public static class CharactersScene
     {
         var root = scene.Add("characters");
         root.AddComponent(new PreloadCheck());
+        root.AddChild("people").AddComponent(new PersonPool());
+        root.AddComponent(new PersonTouch());
         root.DontDestroyOnLoad();
     }
 }

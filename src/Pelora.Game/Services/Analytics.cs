@@ -15,20 +15,3 @@ public static class Analytics
         Sink?.Invoke(kind, names);
     }
 }
-
-/// <summary>Rewarded videos and interstitials, through the providers the platform offers.</summary>
-public abstract class AdsManager : Component
-{
-    public static AdsManager? Instance { get; protected set; }
-
-    /// <summary>Whether a rewarded video is ready; callers hide their video buttons while it is not.</summary>
-    public abstract bool CanShowRewarded();
-
-    /// <summary>Shows a rewarded video; the callback hears whether it was watched to the end.</summary>
-    public abstract void ShowRewarded(Action<bool> callback, string placement);
-
-    public abstract void ShowInterstitial();
-
-    /// <summary>True while a video is on screen.</summary>
-    public static bool WatchinAd { get; protected set; }
-}

@@ -16,7 +16,7 @@ public static class TutorialLayout
     /// <summary>Above the panels and pop-ups, so a hand can point into them; below the messages and the loading curtain.</summary>
     public const int SortOrder = 35;
 
-    public static void Build(Node root, Canvas hud, Canvas panels, TutorialPanels links)
+    public static void Build(Node root, Canvas hud, Canvas panels)
     {
         var node = root.AddChild("tutorial");
         var canvas = node.AddComponent(new Canvas { SortOrder = SortOrder });
@@ -55,8 +55,28 @@ public static class TutorialLayout
             TopHud = [.. hudRoot.Children.Where(w => w.Name is "pill" or "money")],
             IslandHand = island,
             _stepsObjectsParent = steps,
-            Panels = links,
+            Panels = Links(root, hudRoot, main),
         });
+    }
+
+    /// <summary>The panels the steps lead to, as the HUD has built them.</summary>
+    private static TutorialPanels Links(Node root, Widget hudRoot, FollowHand hand)
+    {
+        var map = hudRoot.Find<Widget>("map")!;
+        return new TutorialPanels
+        {
+            MissionIcon = hudRoot.Find<Widget>("missions"),
+            MissionPanel = root.GetComponentInChildren<MissionPanel>(true)?._panel,
+            UpgradesIcon = hudRoot.Find<Widget>("research"),
+            UpgradesPanel = root.GetComponentInChildren<UpgradesPanel>(true)?._panel,
+            MapCloseButton = root.GetComponentInChildren<IslandMap>(true)?._closeButton,
+            ResearchButtons = () => UpgradesPanel.Instance is not { } research ? []
+                : research.CommonShown ? research.Tiers.SelectMany(t => t.Rows).Select(r => (Widget)r._upgradeButton)
+                : research.EpicRows.Select(r => (Widget)r._upgradeButton),
+            MapActive = () => IslandMap.Instance is { MapActive: true },
+            ShowMap = () => IslandMap.Instance?.Show(),
+            ShowMapHand = () => hand.ShowHand(map, true),
+        };
     }
 
     /// <summary>A hand whose fingertip is its pivot, with its picture inside so that the pulse and the mirroring do not fight.</summary>

@@ -48,7 +48,10 @@ public sealed class TestGame : IDisposable
         GameStart.Boot(Engine, new GameOptions());
         RunUntil(() => GameManager.instance is not null && SaveManager.Instance is { Loaded: true }, 600);
         Run(1);
-        if (!_tutorial) Pelora.Tutorials.Tutorial.Instance?.DisableTutorial();
+        if (_tutorial) return;
+        Pelora.Tutorials.Tutorial.Instance?.DisableTutorial();
+        // A new game opens on the island map; the player closes it to play the city.
+        if (Pelora.UI.IslandMap.Instance is { MapActive: true } map) Click(map._closeButton);
     }
 
     /// <summary>Plays frames of real time; the machine's clocks move with them.</summary>

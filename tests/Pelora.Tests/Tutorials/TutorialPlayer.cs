@@ -40,6 +40,19 @@ public sealed class TutorialPlayer : IDisposable
         return said;
     }
 
+    /// <summary>The welcome, on the island map, and the map closed to play the city.</summary>
+    public void Welcome()
+    {
+        Assert.Equal("Welcome to your Island.\nLet's build a city together...", Listen());
+        var map = IslandMap.Instance!;
+        Assert.True(map.MapActive);
+        Assert.Equal(map._closeButton, Tutorial.IslandHand.Target);
+        Assert.True(Tutorial.IslandHand.Showing);
+        Game.Click(map._closeButton);
+        Game.Run(0.1);
+        Assert.False(Tutorial.IslandHand.Showing);
+    }
+
     public void TapPlot(Pelora.Host.Scenes.Node plot, float height = 2)
     {
         Game.Click(plot, new Vector3(0, height, 0));

@@ -18,7 +18,7 @@ public sealed class TutorialTests
         Assert.All(tutorial.TopHud, w => Assert.False(w.ActiveInHierarchy));
         Assert.False(tutorial.PromoteButton.ActiveInHierarchy);
 
-        Assert.Equal("Welcome to your Island.\nLet's build a city together...", p.Listen());
+        p.Welcome();
         Assert.StartsWith("Look around and:\n", p.Listen());
         p.WaitFor(() => ToDoPanel.Instance!.Active);
         Assert.Equal("T3_Build", p.Step);
@@ -48,7 +48,7 @@ public sealed class TutorialTests
     public void AStepMetBeforeItsTurnShowsAgainWhatItHid()
     {
         using var p = new TutorialPlayer();
-        p.Listen();
+        p.Welcome();
         p.Listen();
         // Citizens invited at the tram stop while the checklist is up: the invite step is met before its turn.
         var plots = BuildingsManager.Instance;
@@ -73,7 +73,7 @@ public sealed class TutorialTests
     public void AMoveToTheNextCityEndsTheTutorialWithTheWholeHud()
     {
         using var p = new TutorialPlayer();
-        p.Listen();
+        p.Welcome();
         p.Listen();
         Assert.True(ToDoPanel.Instance!.Active);
         CityManager.instance.LoadNextCityHack();
@@ -113,7 +113,7 @@ public sealed class TutorialTests
     public void ARestartResumesAtTheStepReachedWithTheHudItNeeds(string step)
     {
         using var p = new TutorialPlayer();
-        p.Listen();
+        p.Welcome();
         p.Listen();
         if (step != "T3_Build")
         {
@@ -140,7 +140,7 @@ public sealed class TutorialTests
         switch (step)
         {
             case "T3_Build":
-                p.Listen();
+                p.Welcome();
                 p.Listen();
                 p.WaitFor(() => ToDoPanel.Instance!.Active);
                 break;

@@ -1,0 +1,241 @@
+using System.Globalization;
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Foundation.Persistence;
+using Pelora.Foundation.Persistence.Nrbf;
+using Pelora.Host.Platform;
+using Pelora.UI;
+
+namespace Pelora.Services;
+
+/// <summary>
+/// Keeps a copy of the saved game in the game services' slot, every 30 seconds once the player is signed in.
+/// A copy played more than 5 seconds longer than this game is offered instead of overwritten.
+/// </summary>
+public sealed class CloudSaveManager : Component
+{
+    public const string SlotName = "Pelora1";
+    public const double CycleSeconds = 30;
+    public const double Margin = 5;
+
+    /// <summary>What the offer shows of the cloud copy.</summary>
+    public sealed record CloudSaveData(City? City, double Money, int Gold, double PrestigePoints);
+
+    public static CloudSaveManager? Instance { get; private set; }
+
+    private ISavedGame? _mySavedGame;
+    private byte[] _savedGameData = [];
+    private bool _saveOpened, _saveRead, _writing, _waitingToLoad;
+    private bool _answered;
+    private double _saveTimePlayed = -1;
+
+    /// <summary>Play time of the cloud copy as last read: -1 not read yet, 0.1 an empty slot, 0.01 a copy that cannot be used.</summary>
+    public double CloudTimePlayed => _saveTimePlayed;
+    public bool WaitingToLoad => _waitingToLoad;
+
+    private static ISavedGames? SavedGames => PlatformServices.Get<IGameServices>()?.SavedGames;
+    private Logger Log => Engine!.Log;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        WhenDestroyed(() => { if (Instance == this) Instance = null; });
+    }
+
+    protected override void Start() => Run(CloudSaveCoroutine());
+
+    private IEnumerable<Wait> CloudSaveCoroutine()
+    {
+        yield return Wait.Seconds(3);
+        Log.Info("CloudSave waiting for user authenticated");
+        yield return Wait.Until(() => SocialManager.UserAuthenticated);
+        while (true)
+        {
+            yield return Wait.Seconds(CycleSeconds);
+            if (SaveManager.Instance is not { Loaded: true, SaveData.Length: > 0 } || SavedGames is null) continue;
+
+            Log.Info("OpenSavedGame");
+            OpenSavedGame();
+            yield return Wait.Until(() => _answered);
+            if (!_saveOpened) continue;
+
+            Log.Info("ReadSavedGame");
+            ReadSavedGame(_mySavedGame!);
+            yield return Wait.Until(() => _answered);
+            if (!_saveRead) continue;
+
+            if (_waitingToLoad) yield break;
+            Log.Info("WriteSavedGame");
+            WriteSavedGame(_mySavedGame!, SaveManager.Instance!.SaveData);
+            yield return Wait.Until(() => !_writing);
+        }
+    }
+
+    public void OpenSavedGame()
+    {
+        _saveOpened = false;
+        _answered = false;
+        SavedGames!.Open(SlotName, (error, slot) =>
+        {
+            _answered = true;
+            if (error.Length > 0)
+            {
+                Log.Info("Open saved game failed with error: " + error);
+                return;
+            }
+            Log.Info("Saved game opened successfully!");
+            _mySavedGame = slot;
+            _saveOpened = slot is not null;
+        });
+    }
+
+    public void ReadSavedGame(ISavedGame savedGame)
+    {
+        _saveRead = false;
+        _answered = false;
+        if (!savedGame.IsOpen)
+        {
+            _answered = true;
+            return;
+        }
+        SavedGames!.Read(savedGame, (error, slot, bytes) =>
+        {
+            _answered = true;
+            if (error.Length > 0)
+            {
+                Log.Info("Reading saved game data failed with error: " + error);
+                return;
+            }
+            Log.Info("Saved game data has been retrieved successfully!");
+            if (slot is not null) _mySavedGame = slot;
+            _saveRead = ReadCloudCopy(bytes);
+        });
+    }
+
+    /// <summary>False when the copy cannot be trusted: then it is neither offered nor overwritten in this cycle.</summary>
+    private bool ReadCloudCopy(byte[] bytes)
+    {
+        if (bytes.Length == 0)
+        {
+            _saveTimePlayed = 0.1;
+            Log.Info("The saved game has no data!");
+            return true;
+        }
+        List<SaveManager.SaveObject> list;
+        try
+        {
+            list = SaveManager.LoadFromBytes(bytes);
+        }
+        catch (Exception e) when (e is SaveFormatException or FormatException or InvalidCastException or OverflowException or EndOfStreamException or ArgumentException)
+        {
+            Log.Warning("The cloud copy could not be read: " + e.Message);
+            return false;
+        }
+        if (Misfit(list) is { } misfit)
+        {
+            Log.Warning("The cloud copy is not a game of this version: " + misfit);
+            return false;
+        }
+        _savedGameData = bytes;
+        if (First(list, "TimePlayed") is not { } played) return true;
+        _saveTimePlayed = Convert.ToDouble(played.Data, CultureInfo.InvariantCulture);
+
+        if (GameManager.instance is { IsDestroyed: false } game && SaveManager.Instance is { Loaded: true }
+            && _saveTimePlayed > game.TimePlayed + Margin)
+        {
+            if (First(list, "CurrentCityID")?.Data is int cityId)
+            {
+                var payload = new CloudSaveData(
+                    CityManager.instance.CityByID(cityId),
+                    Number(list, "Money"),
+                    First(list, "Gold")?.Data is int gold ? gold : 0,
+                    Number(list, "PrestigePoints"));
+                Log.Info("We can load Save here!");
+                _waitingToLoad = true;
+                NotificationsManager.Instance?.ShowNotification(NotificationType.CloudSaveAvailable, payload, false);
+            }
+            else
+            {
+                _saveTimePlayed = 0.01;
+                Log.Info("Problem reading save data!");
+            }
+        }
+        return true;
+    }
+
+    private static SaveManager.SaveObject? First(List<SaveManager.SaveObject> list, string name) => list.FirstOrDefault(r => r.Name == name);
+
+    private static double Number(List<SaveManager.SaveObject> list, string name) => First(list, name)?.Data switch
+    {
+        double d => d,
+        int i => i,
+        _ => 0,
+    };
+
+    /// <summary>What in the list this game could not load: a record of the wrong type, or a city it does not know.</summary>
+    private static string? Misfit(List<SaveManager.SaveObject> list)
+    {
+        if (First(list, "TimePlayed") is { Data: not (double or int) } played) return "TimePlayed is a " + TypeName(played.Data);
+        if (First(list, "CurrentCityID") is { } city)
+        {
+            if (city.Data is not int id) return "CurrentCityID is a " + TypeName(city.Data);
+            if (CityManager.instance is not { IsDestroyed: false } cities || cities.CityByID(id) is null) return $"city {id} is unknown";
+        }
+        foreach (var member in SaveManager.GetSaveMembers())
+        {
+            if (First(list, member.Member.Name) is not { } record) continue;
+            var type = member.Member.PropertyType;
+            bool fits = record.Data is null ? !type.IsValueType
+                : type.IsInstanceOfType(record.Data) || (type == typeof(double) && record.Data is int) || record.Data is List<KeyBoolPair>;
+            if (!fits) return $"{record.Name} is a {TypeName(record.Data)}";
+        }
+        return null;
+    }
+
+    private static string TypeName(object? data) => data?.GetType().Name ?? "null";
+
+    public void WriteSavedGame(ISavedGame savedGame, byte[] data)
+    {
+        if (!savedGame.IsOpen || _saveTimePlayed < 0)
+        {
+            Log.Info("You must open the saved game before writing to it.");
+            return;
+        }
+        if (GameManager.instance is not { IsDestroyed: false } game) return;
+        if (_saveTimePlayed > game.TimePlayed + Margin)
+        {
+            Log.Info("Cloud Save time played longer than local. Not saving");
+            return;
+        }
+        if (!NamesCity(data))
+        {
+            // Right after a prestige the stored list has no city yet; another device could not load it.
+            Log.Info("The local save names no city yet. Not saving");
+            return;
+        }
+        _writing = true;
+        SavedGames!.Write(savedGame, data, (error, slot) =>
+        {
+            if (error.Length > 0) Log.Info("Writing saved game data failed with error: " + error);
+            else
+            {
+                Log.Info("Saved game data has been written successfully!");
+                if (slot is not null) _mySavedGame = slot;
+            }
+            _writing = false;
+        });
+    }
+
+    private static bool NamesCity(byte[] data)
+    {
+        try { return First(SaveManager.LoadFromBytes(data), "CurrentCityID")?.Data is int; }
+        catch (SaveFormatException) { return false; }
+    }
+
+    /// <summary>The player took the offer: the cloud copy becomes the local game and its city loads.</summary>
+    public void LoadCloudSave()
+    {
+        if (!_waitingToLoad || _savedGameData.Length == 0) return;
+        SaveManager.Instance.LoadSaveFromCloud(_savedGameData);
+    }
+}
