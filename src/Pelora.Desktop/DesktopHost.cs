@@ -44,6 +44,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private volatile bool _signalled;
     private int _pixelW, _pixelH;
     private float _density = 1;
+    private int _stencilBits = 8;
+    private double _deadline;
 
     private DesktopHost(DataFolder folder, FileLog log, JsonPreferences preferences)
     {
@@ -58,6 +60,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public bool Quitting => _quitting;
     public int PixelWidth => _pixelW;
     public int PixelHeight => _pixelH;
+
+    /// <summary>What the last frame cost: the game's step, and drawing up to the swap (the GPU's work shows there).</summary>
+    public FrameTiming LastFrame { get; private set; }
 
     /// <summary>Frames drawn so far; tests read it to see that a minimised window draws none.</summary>
     public long FramesDrawn { get; private set; }
@@ -81,8 +86,10 @@ public sealed unsafe class DesktopHost : IDisposable
             host.Open(options);
             return host;
         }
-        catch
+        catch (Exception e)
         {
+            // The player reads one line; the details stay in the log.
+            if (e is not StartupException) log?.Write(LogLevel.Error, $"Start failed: {e}");
             if (host is not null) host.Dispose();
             else
             {
@@ -139,13 +146,17 @@ public sealed unsafe class DesktopHost : IDisposable
         if (_context is null) throw new StartupException($"OpenGL 3.3 is not available: {SDL_GetError()}");
         SDL_GL_MakeCurrent(_window, _context);
         SDL_GL_SetSwapInterval(0);
+        int stencil;
+        SDL_GL_GetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, &stencil);
+        _stencilBits = stencil;
 
         _gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
         var version = _gl.GetStringS(StringName.Version) ?? "";
         _gl.GetInteger(GetPName.MajorVersion, out int major);
         _gl.GetInteger(GetPName.MinorVersion, out int minor);
         if (major < 3 || (major == 3 && minor < 3)) throw new StartupException($"OpenGL 3.3 is not available (found {version})");
-        _log.Write(LogLevel.Information, $"OpenGL {version}, {_gl.GetStringS(StringName.Renderer)}");
+        _log.Write(LogLevel.Information, $"OpenGL {version}, {_gl.GetStringS(StringName.Renderer)}, {_stencilBits} stencil bits");
+        if (_stencilBits < 8) _log.Write(LogLevel.Warning, "Fewer than 8 stencil bits: the interface's clipping may be coarse");
 
         var glInterface = GRGlInterface.Create(name => name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name))
             ?? throw new StartupException("the interface renderer cannot use this OpenGL");
@@ -175,7 +186,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _city = new CityRenderer(_gl, Engine, fonts);
         _ui = new InterfaceRenderer(Engine, fonts);
 
-        (options.Boot ?? (e => GameStart.Boot(e, new GameOptions { CloudDir = options.CloudDir })))(Engine);
+        (options.Boot ?? (e => GameStart.Boot(e, new GameOptions { CloudDir = options.CloudDir, Cheats = options.Cheats })))(Engine);
         _lastFrame = _clock.Elapsed.TotalSeconds;
         _lastUptime = _clocks.UptimeMilliseconds;
     }
@@ -278,11 +289,15 @@ public sealed unsafe class DesktopHost : IDisposable
         _lastUptime = uptime;
         _lastFrame = now;
 
+        long t0 = Stopwatch.GetTimestamp();
         _services.BeforeFrame(Engine, dt);
         Engine.Frame(dt);
         if (_quitting) return false;
+        long t1 = Stopwatch.GetTimestamp();
         DrawFrame();
         SDL_GL_SwapWindow(_window);
+        long t2 = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _city.DrawCalls);
         FramesDrawn++;
         if (paced) Wait(now);
         return !_quitting && !_signalled;
@@ -291,7 +306,10 @@ public sealed unsafe class DesktopHost : IDisposable
     private void Wait(double frameStart)
     {
         double period = _focused ? 1 / 60.0 : 1 / 30.0;
-        double until = frameStart + period;
+        // Frames keep to a beat: a late wake-up is made good on the next frame, a long stall starts a new beat.
+        _deadline += period;
+        if (_deadline < frameStart || _deadline > frameStart + period) _deadline = frameStart + period;
+        double until = _deadline;
         while (!_quitting && !_signalled)
         {
             double left = until - _clock.Elapsed.TotalSeconds;
@@ -431,7 +449,7 @@ public sealed unsafe class DesktopHost : IDisposable
         if (_surface is null || _surfaceW != _pixelW || _surfaceH != _pixelH)
         {
             _surface?.Dispose();
-            var target = new GRBackendRenderTarget(_pixelW, _pixelH, 0, 8, new GRGlFramebufferInfo(0, 0x8058));
+            var target = new GRBackendRenderTarget(_pixelW, _pixelH, 0, _stencilBits, new GRGlFramebufferInfo(0, 0x8058));
             _surface = SKSurface.Create(_gr, target, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888)
                 ?? throw new InvalidOperationException("Skia cannot draw on the window");
             _surfaceW = _pixelW;
@@ -529,3 +547,6 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 }
+
+/// <summary>The cost of one frame, for the benchmark and the developers' overlay.</summary>
+public readonly record struct FrameTiming(double UpdateMilliseconds, double DrawMilliseconds, int DrawCalls);

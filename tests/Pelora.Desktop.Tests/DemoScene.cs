@@ -18,6 +18,7 @@ public static class DemoScene
         public int Clicks;
         public int Taps;
         public Button Button = null!;
+        public ScrollView List = null!;
         public Label Counter = null!;
         public Node Car = null!;
         public ParticleBurst Burst = null!;
@@ -129,6 +130,40 @@ public static class DemoScene
             Background = new BoxStyle(Color.Hex("#FFC542")) { Radius = 30, Lip = 14, LipColor = Color.Hex("#C98A12") },
         });
         off.Add(new Label("Locked <sprite=3>", 48) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Color = Ink, Align = TextAlign.Center });
+
+        // A list that scrolls and clips its rows, with the picture variants: grey, tinted, half filled, and text typing itself.
+        var list = canvas.Add(new ScrollView("list")
+        {
+            AnchorMin = new Vector2(0, 0.5f),
+            AnchorMax = new Vector2(0, 0.5f),
+            Pivot = new Vector2(0, 0.5f),
+            Position = new Vector2(40, -200),
+            Size = new Vector2(520, 560),
+            Background = new BoxStyle(Card.WithAlpha(0.92f)) { Radius = 36 },
+            Padding = new Thickness(20),
+        });
+        list.Content.Gap = 16;
+        state.List = list;
+        for (int i = 0; i < 6; i++)
+        {
+            var item = list.Content.Add(new Widget($"row {i}")
+            {
+                Layout = Layout.Row,
+                Gap = 20,
+                Size = new Vector2(0, 130),
+                CrossAlign = Align.Center,
+                Padding = new Thickness(16),
+                Background = new BoxStyle(Color.White) { Radius = 24, Border = Color.Hex("#D5E0EA"), BorderWidth = 4 },
+            });
+            item.Add(new Picture(i % 2 == 0 ? "demo/coin" : "demo/house")
+            {
+                Size = new Vector2(96, 96),
+                Grayscale = i == 1 ? 1 : 0,
+                Tint = i == 2 ? Color.Hex("#9B5DE5") : Color.White,
+                Fill = i == 3 ? 0.5f : 1,
+            });
+            item.Add(new Label(i == 4 ? "Typing itself" : $"Row {i + 1}", 44) { Color = Ink, Grow = 1, Size = new Vector2(0, 96), MaxVisibleCharacters = i == 4 ? 6 : -1 });
+        }
 
         canvas.Add(new Label("<sprite=3> 12,345", 64)
         {

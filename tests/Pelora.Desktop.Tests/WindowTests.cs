@@ -104,7 +104,7 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     [Fact]
     public void Wheel_and_escape_arrive_as_pinch_and_back_key()
     {
-        var (host, _, window) = Open();
+        var (host, state, window) = Open();
         using var __ = host;
         var pinches = new List<float>();
         host.Engine.Input.Pinch += g => pinches.Add(g.DeltaPinch);
@@ -115,6 +115,14 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         Assert.Equal(2, pinches.Count);
         Assert.True(pinches[0] > 0, "the wheel turned away from the player spreads the fingers");
         Assert.True(pinches[1] < 0);
+
+        // Over a list the wheel scrolls the list and pinches nothing.
+        display.XDo($"mousemove --window {window} {At(CenterOf(state.List))} click --repeat 3 --delay 20 5");
+        host.RunFrames(5);
+        Assert.True(state.List.ScrollOffset > 0, "the list scrolled");
+        Assert.Equal(2, pinches.Count);
+        var shot = Path.Combine(ScreenshotTests.OutputFolder, "list-scrolled.png");
+        host.SaveScreenshot(shot);
 
         display.XDo($"key --window {window} Escape");
         bool seen = false;
@@ -197,6 +205,19 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         host.Dispose();
         Assert.True(probe.Quit);
         Assert.Contains("\"closed\": 1", File.ReadAllText(Path.Combine(_data, "preferences.json")));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("not a url")]
+    [InlineData("")]
+    public void Only_web_addresses_are_opened(string url)
+    {
+        var (host, _, _) = Open();
+        using var _h = host;
+        Assert.False(host.Engine.Platform.Application.OpenUrl(url));
     }
 
     private sealed class PauseProbe : Component

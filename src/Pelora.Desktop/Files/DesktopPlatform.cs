@@ -14,13 +14,19 @@ public sealed class DesktopClocks : IClocks
     {
         get
         {
-            // /proc/uptime counts suspend; Windows' tick count does too, and macOS' is what it offers.
+            // /proc/uptime counts suspend; so do Windows' tick count and Darwin's CLOCK_MONOTONIC.
             if (OperatingSystem.IsLinux() && ReadProcUptime() is { } seconds) return (long)(seconds * 1000);
+            if (OperatingSystem.IsMacOS()) return (long)(clock_gettime_nsec_np(DarwinMonotonic) / 1_000_000);
             return Environment.TickCount64;
         }
     }
 
     public string? BootId { get; }
+
+    private const int DarwinMonotonic = 6;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern ulong clock_gettime_nsec_np(int clockId);
 
     private static double? ReadProcUptime()
     {

@@ -180,7 +180,13 @@ internal sealed unsafe class CityRenderer : IDisposable
                 if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
                 _scratch[n++] = new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) };
             }
-            if (n == 0 || source is null) continue;
+            if (source is null) continue;
+            if (n == 0)
+            {
+                // Out of sight is not gone: keep the buffers of meshes that are still in the city.
+                if (_meshes.TryGetValue(id, out var kept)) kept.Idle = 0;
+                continue;
+            }
             var gm = MeshFor(id, source);
             gm.Upload(_scratch.AsSpan(0, n));
             gm.Draw(n);

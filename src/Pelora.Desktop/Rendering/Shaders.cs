@@ -51,8 +51,14 @@ internal static class Shaders
             float lum = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             c.rgb = mix(c.rgb, vec3(lum), clamp(iExtra.x, 0.0, 1.0));
             vColor = c;
-            // Merged scenery (extra.z = 1) is already in world space.
-            vec3 n = iExtra.z > 0.5 ? aNormal : normalize(transpose(inverse(mat3(model))) * aNormal);
+            // Merged scenery (extra.z = 1) is already in world space. Otherwise the inverse transpose of a
+            // rotation and scale: each axis divided by its squared length, far cheaper than inverse().
+            vec3 n = aNormal;
+            if (iExtra.z < 0.5)
+            {
+                mat3 m = mat3(model);
+                n = normalize(m[0] * (aNormal.x / dot(m[0], m[0])) + m[1] * (aNormal.y / dot(m[1], m[1])) + m[2] * (aNormal.z / dot(m[2], m[2])));
+            }
             if (vShading == 2) n = vec3(0.0, 1.0, 0.0);
             vNdl = max(dot(n, uToSun), 0.0);
             // Soft toy-town light: a bright sky fills the shade, the sun warms what it reaches.

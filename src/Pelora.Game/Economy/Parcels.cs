@@ -337,19 +337,3 @@ public sealed class ParcelManager : Component, ISaveable
         _ => Colors.ParcelCommon,
     };
 }
-
-/// <summary>The planes over the city, and the packages caught from them.</summary>
-public sealed class PlaneManager : Component, ISaveable
-{
-    public static PlaneManager? Instance { get; private set; }
-
-    [Save(SaveManager.SAVE_PERMANENT)] public int LifetimePackagesCaught { get; set; }
-
-    protected override void Awake()
-    {
-        Instance = this;
-        WhenDestroyed(() => { if (Instance == this) Instance = null; });
-    }
-
-    public void OnSaveLoaded() { }
-}

@@ -29,12 +29,25 @@ public sealed class CityMap
     public List<Plot> Plots { get; } = [];
     public List<Spot> Cars { get; } = [];
 
-    public const string Legend = "~.,#=THSBCFtbpolfn";
+    public const string Legend = "~.,#=THSBCFtbpolfnwdPLacr";
 
     public char At(int r, int c) => r < 0 || c < 0 || r >= Rows || c >= Cols ? '~' : Cells[r, c];
     public bool IsRoad(int r, int c) => At(r, c) == '#';
-    public bool IsSea(int r, int c) => At(r, c) == '~';
+    public bool IsSea(int r, int c) => At(r, c) is '~' or 'w';
     public bool IsBeach(int r, int c) => At(r, c) == '.';
+
+    /// <summary>The landmark's block of cells, if the city has one.</summary>
+    public (int Row, int Col, int Rows, int Cols)? Landmark
+    {
+        get
+        {
+            int r0 = int.MaxValue, c0 = int.MaxValue, r1 = -1, c1 = -1;
+            for (int r = 0; r < Rows; r++)
+                for (int c = 0; c < Cols; c++)
+                    if (Cells[r, c] == 'L') { r0 = Math.Min(r0, r); c0 = Math.Min(c0, c); r1 = Math.Max(r1, r); c1 = Math.Max(c1, c); }
+            return r1 < 0 ? null : (r0, c0, r1 - r0 + 1, c1 - c0 + 1);
+        }
+    }
 
     /// <summary>The world position of a cell's north-west corner, the map centred on the origin.</summary>
     public Vector3 CellCorner(int r, int c) => new((c - Cols / 2f) * Cell, 0, (r - Rows / 2f) * Cell);
@@ -144,7 +157,8 @@ public sealed class CityMap
     /// <summary>The yaw, in radians, that turns a model facing +Z towards a facing.</summary>
     public static float Yaw(Vector2 facing) => MathF.Atan2(facing.X, facing.Y);
 
-    // The road graph: a node at every end, corner and junction, and a road along each straight run.
+    // The road graph: a node at every end, corner and junction, and beside every parked car so that it can
+    // pull out there, and a road along each straight run.
 
     public sealed record Node(int Id, int Row, int Col);
     public sealed record Edge(int Id, int A, int B);
@@ -160,7 +174,8 @@ public sealed class CityMap
                 bool n = IsRoad(r - 1, c), s = IsRoad(r + 1, c), e = IsRoad(r, c + 1), w = IsRoad(r, c - 1);
                 int degree = (n ? 1 : 0) + (s ? 1 : 0) + (e ? 1 : 0) + (w ? 1 : 0);
                 bool straight = degree == 2 && ((n && s) || (e && w));
-                if (straight) continue;
+                bool driveway = At(r - 1, c) == 'C' || At(r + 1, c) == 'C' || At(r, c - 1) == 'C' || At(r, c + 1) == 'C';
+                if (straight && !driveway) continue;
                 at[(r, c)] = nodes.Count;
                 nodes.Add(new Node(nodes.Count, r, c));
             }

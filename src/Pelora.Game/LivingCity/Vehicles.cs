@@ -154,11 +154,42 @@ public sealed class VehicleObject : Component
 
     private VehicleAnimations _vehAnims = null!;
 
+    private float _baseSpeed = -1;
+    public float BaseSpeed => _baseSpeed > 0 ? _baseSpeed : _baseSpeed = Random.Range(5f, 10f);
+    public void SetBaseSpeed(float speed) => _baseSpeed = speed;
+
+    private int _previousCrossId, _currentCrossId, _nextCrossId = -1;
+    private Vector3 _destinationPoint;
+    private int _currentExitPoint = -1;
+    public float currentSpeed;
+    public const float StoppingSpeed = 2.0f;
+    public const float AcceleratingSpeed = 5.0f;
+
+    private bool _bezierActive;
+    private Vector3 _p0, _p1, _p2;
+    private float _t, _bezierLength;
+    private float _canAccelerateTime;
+    private bool _accelerating;
+    private float _lastStopping;
+    private bool _forceMove;
+    private Vector3 _lastPosition;
+    private float _lastPersonCollision;
+    private Queue<float>? _personCollisionQueue;
+    public const float MaxTimeForPersonCollision = 10.0f;
+    private Queue<float>? _stoppingQueue;
+    public const float MaxTimeForAngry = 10.0f;
+    private bool _personInTrigger;
+    private Collider _collider = null!;
+
     public VehicleData? Vehicle => VehiclesManager.Instance.VehicleByBuildingId(BuildingId);
     public bool IsBought => Vehicle is { Built: true } v && v.BuildingId == BuildingId;
+    public bool IsBraking => lights?.ActiveSelf == true;
+    public bool IsForced => _forceMove;
+    public Vector3 DestinationPoint => _destinationPoint;
+    public int CurrentCrossId => _currentCrossId;
 
-    /// <summary>Drives the car once its car park releases it; the roads give it its way.</summary>
-    public static Action<VehicleObject>? DriveHandler { get; set; }
+    private static RoadSystem Roads => RoadNetwork.instance!.roadSystem;
+    private float Now => (float)Engine!.Time.Time;
 
     protected override void Awake()
     {
@@ -168,6 +199,8 @@ public sealed class VehicleObject : Component
         if (lights is null) throw new NotImplementedException($"You have to setup lights exit points first on {Name}");
         Quote = Node.GetComponentInChildren<Quote>(true) ?? throw new NotImplementedException($"You have to setup quote first on {Name}");
         _vehAnims = vehicleRenderer.Node.AddComponent(new VehicleAnimations());
+        _collider = Node.GetComponent<Collider>()!;
+        currentSpeed = BaseSpeed;
     }
 
     protected override void Start()
@@ -179,13 +212,198 @@ public sealed class VehicleObject : Component
         Listen(() => VehiclesManager.OnVehicleCapacityWargningOFF += OnVehicleCapacityWargningOFF, () => VehiclesManager.OnVehicleCapacityWargningOFF -= OnVehicleCapacityWargningOFF);
         lights!.SetActive(false);
         Run(GreyCheck());
+        Run(StuckCheck());
         Run(Bubbles());
     }
 
+    /// <summary>Leaves the parking spot for the road graph.</summary>
     public void Drive()
     {
+        if (_collider is not null) _collider.IsKinematicBody = true;
+        _currentExitPoint = 0;
+        _currentCrossId = parkingExitPoints![0];
+        _nextCrossId = parkingExitPoints.Count > 1 ? parkingExitPoints[1] : Roads.PossibleNextCrossroads(_currentCrossId, -1)[0];
+        _currentExitPoint = 1;
+        _previousCrossId = -1;
+        _destinationPoint = Roads.CrossroadByID(_currentCrossId).position + Roads.Offset(Roads.CrossroadByID(_currentCrossId), Roads.CrossroadByID(_nextCrossId));
         Driving = true;
-        DriveHandler?.Invoke(this);
+        DrivingSince = Engine!.Time.Time;
+    }
+
+    /// <summary>When the car left its spot.</summary>
+    public double DrivingSince { get; private set; }
+
+    /// <summary>Puts the car on the road between two crossroads, heading for the second.</summary>
+    public void SetCarPosition(Vector3 position, int previous, int current)
+    {
+        Transform.Position = position;
+        _previousCrossId = previous;
+        _currentCrossId = current;
+        _currentExitPoint = parkingExitPoints!.Count;
+        var options = Roads.PossibleNextCrossroads(current, previous);
+        _nextCrossId = options[Random.Range(0, options.Count)];
+        _destinationPoint = Destination(Roads.CrossroadByID(previous), Roads.CrossroadByID(current), Roads.CrossroadByID(_nextCrossId));
+        BezierMove.LookFlat(Transform, _destinationPoint);
+        Driving = true;
+        if (_collider is not null) _collider.IsKinematicBody = true;
+    }
+
+    private void Advance()
+    {
+        if (_nextCrossId >= 0)
+        {
+            _previousCrossId = _currentCrossId;
+            _currentCrossId = _nextCrossId;
+        }
+        if (_currentExitPoint < parkingExitPoints!.Count - 1)
+        {
+            _currentExitPoint++;
+            _nextCrossId = parkingExitPoints[_currentExitPoint];
+        }
+        else
+        {
+            _currentExitPoint = parkingExitPoints.Count;
+            var options = Roads.PossibleNextCrossroads(_currentCrossId, _previousCrossId);
+            _nextCrossId = options[Random.Range(0, options.Count)];
+        }
+        _destinationPoint = Destination(Roads.CrossroadByID(_previousCrossId), Roads.CrossroadByID(_currentCrossId), Roads.CrossroadByID(_nextCrossId));
+    }
+
+    // Straight on, the car keeps its lane through the crossroad; turning, it aims at the corner where the two lanes meet.
+    private static Vector3 Destination(RoadSystem.Crossroad previous, RoadSystem.Crossroad current, RoadSystem.Crossroad next)
+    {
+        var roads = Roads;
+        var o1 = roads.Offset(previous, current);
+        var o2 = roads.Offset(current, next);
+        var s = o1 + o2;
+        float limit = MathF.Abs(roads.laneOffset * 1.2f);
+        return MathF.Abs(s.X) > limit || MathF.Abs(s.Z) > limit ? current.position + o1 : current.position + s;
+    }
+
+    protected override void Update()
+    {
+        if (!Driving) return;
+        float dt = (float)Engine!.Time.DeltaTime;
+        var pos = Transform.Position;
+        if (!_bezierActive && BezierMove.ShouldStartBezierMove(Vector3.Distance(pos, _destinationPoint)))
+        {
+            _p1 = _destinationPoint;
+            _p2 = pos;
+            Advance();
+            _p0 = BezierMove.CalculateP0(_p1, _p2, _destinationPoint);
+            _t = 0;
+            _bezierLength = MathF.Max(0.01f, BezierMove.BezierLength(_p0, _p1, _p2));
+            _bezierActive = true;
+        }
+        if (_bezierActive)
+        {
+            _t += currentSpeed * dt / _bezierLength;
+            if (_t >= 1)
+            {
+                _bezierActive = false;
+                BezierMove.LookFlat(Transform, _destinationPoint);
+            }
+            else BezierMove.Move(Transform, _t, _p0, _p1, _p2);
+        }
+        else
+        {
+            var to = _destinationPoint - pos;
+            float d = to.Length();
+            float step = currentSpeed * dt;
+            Transform.Position = d <= step ? _destinationPoint : pos + to / d * step;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!Driving) return;
+        float step = (float)TimeState.FixedDeltaTime;
+        if (_forceMove)
+        {
+            Accelerate(step);
+            return;
+        }
+        var origin = Transform.Position + Vector3.UnitY;
+        var ray = new Ray(origin, Transform.Forward);
+        if (CarAhead(ray) is { } ahead)
+        {
+            if (ahead.Distance < 3.5f && currentSpeed > ahead.Car.currentSpeed) currentSpeed = ahead.Car.currentSpeed;
+            if (_accelerating)
+            {
+                StartedBraking(ahead.Car);
+                _accelerating = false;
+            }
+            Brake(step);
+        }
+        else if (_personInTrigger) Brake(step);
+        else Accelerate(step);
+        _personInTrigger = false;
+    }
+
+    private (VehicleObject Car, float Distance)? CarAhead(Ray ray)
+    {
+        foreach (var hit in Engine!.Physics.RaycastAll(ray, 4))
+            if (hit.Node != Node && hit.Node.GetComponent<VehicleObject>() is { Driving: true } car) return (car, hit.Distance);
+        return null;
+    }
+
+    private void Accelerate(float step)
+    {
+        _accelerating = true;
+        lights!.SetActive(false);
+        if (Now < _canAccelerateTime) return;
+        currentSpeed = MathF.Min(BaseSpeed, currentSpeed + AcceleratingSpeed * step);
+    }
+
+    private void Brake(float step)
+    {
+        _lastStopping = Now;
+        currentSpeed = MathF.Max(0, currentSpeed - StoppingSpeed * step);
+        _canAccelerateTime = Now + 0.25f;
+        lights!.SetActive(true);
+    }
+
+    // Five starts of braking within ten seconds make a driver angry, and may amuse the one in front.
+    private void StartedBraking(VehicleObject ahead)
+    {
+        var queue = _stoppingQueue ??= new Queue<float>();
+        queue.Enqueue(Now);
+        if (queue.Count < 5) return;
+        float oldest = queue.Dequeue();
+        if (Now - oldest >= MaxTimeForAngry) return;
+        Quote.ShowQuote(Quote.QuoteType.Angry, 1);
+        _vehAnims.AngryAnimation();
+        ahead.Quote.ShowQuote(Quote.QuoteType.Laugh, 0.25f);
+        queue.Clear();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Driving || other.Node.GetComponent<PersonObject>() is null) return;
+        _lastPersonCollision = Now;
+        var queue = _personCollisionQueue ??= new Queue<float>();
+        queue.Enqueue(Now);
+        if (queue.Count < 5) return;
+        float oldest = queue.Dequeue();
+        if (Now - oldest >= MaxTimeForPersonCollision) return;
+        if (Quote.ShowQuote(Quote.QuoteType.Worry, 0.75f)) _vehAnims.WorryAnimation();
+        queue.Clear();
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (Driving && !_forceMove && other.Node.GetComponent<PersonObject>() is not null) _personInTrigger = true;
+    }
+
+    // A car that has not moved for a moment drives on through whatever holds it.
+    private IEnumerable<Wait> StuckCheck()
+    {
+        while (true)
+        {
+            _lastPosition = Transform.Position;
+            yield return Wait.Seconds(Random.Range(0.25f, 0.75f));
+            if (Driving) _forceMove = Vector3.Distance(_lastPosition, Transform.Position) < 0.05f;
+        }
     }
 
     private IEnumerable<Wait> GreyCheck()
@@ -209,12 +427,11 @@ public sealed class VehicleObject : Component
         }
     }
 
-    /// <summary>A driving car's mood now and then; the roads' driver adds its braking and newcomer tests.</summary>
-    public Func<bool> Calm { get; set; } = () => true;
+    private bool Calm => Now - _lastStopping > 10 && Now - _lastPersonCollision > 10;
 
     private void ReactOnItsOwn()
     {
-        if (!Calm()) return;
+        if (!Calm) return;
         float r = Random.Value;
         if (r < 0.2f) { Quote.ShowQuote(Quote.QuoteType.Laugh, 1); _vehAnims.HappyAnimation(); }
         else if (r >= 0.9f) { Quote.ShowQuote(Quote.QuoteType.Love, 1); _vehAnims.HappyAnimation(); }

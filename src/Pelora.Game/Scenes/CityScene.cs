@@ -15,6 +15,16 @@ public static class CitySceneBuilder
 
     public static string MapName(int cityId) => $"city-{cityId:00}";
 
+    /// <summary>The city camera's view: turned 45 degrees and tilted 40 down.</summary>
+    public static readonly Quaternion CameraRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI + MathF.PI / 4, 40f * MathF.PI / 180, 0);
+
+    /// <summary>The height a plot's built model rises to.</summary>
+    public static float BuiltHeight(CityMap map, Palette p, CityMap.Plot plot) => plot.Kind switch
+    {
+        CityMap.Kind.Bank => 9,
+        _ => Buildings.Height(p, Floors(map, p, plot), plot.Kind == CityMap.Kind.Store),
+    };
+
     public static void Build(Scene scene, int cityId)
     {
         var map = LoadMap(cityId);
@@ -61,7 +71,8 @@ public static class CitySceneBuilder
         var world = scene.Add("world");
 
         var sun = world.AddChild("sun");
-        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-2.35f, 0.95f, 0);
+        // Across the camera's view, so that every shadow falls where it can be seen.
+        sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent(new Sun());
 
         var ground = world.AddChild("ground");
@@ -81,13 +92,41 @@ public static class CitySceneBuilder
         buildings.AddComponent(new BuildParticleObject { particles = particles });
 
         foreach (var plot in map.Plots) buildings.AddChild(Plot(map, p, plot));
+        var roads = world.AddChild("roads").AddComponent(new RoadNetwork { roadSystem = RoadSystem.FromMap(map, Terrain.RoadTop) });
         var parking = buildings.AddChild("parking");
         parking.AddComponent(new ParkingBuilding());
-        var (nodes, _) = map.RoadGraph();
-        foreach (var spot in map.Cars) parking.AddChild(Car(map, p, spot, nodes));
+        foreach (var spot in map.Cars) parking.AddChild(Car(map, p, spot, roads.roadSystem));
 
-        Scenery(world, map, p);
-        CameraRig(world, map);
+        world.AddChild("paths").AddComponent(new NavmeshPathManager { Grid = CityWalk.Build(map, (r, c) => Terrain.Height(map, r, c)) });
+        var starts = Scenery(world, map, p);
+        Landmark(world, map, p);
+        buildings.GetComponent<BuildingsManager>()!.startPoints = [.. starts];
+        Sky(world, map);
+        CameraRig(world, map, p);
+    }
+
+    private static void Landmark(Node world, CityMap map, Palette p)
+    {
+        if (map.Landmark is not var (r, c, rows, cols)) return;
+        var node = world.AddChild("landmark");
+        var size = new Vector2(cols * C, rows * C);
+        node.Transform.LocalPosition = map.CellCorner(r, c) + new Vector3(size.X / 2, Terrain.GrassTop, size.Y / 2);
+        node.AddComponent(new MeshRenderer(Buildings.Landmark(p, size)) { IsStatic = true });
+        node.AddComponent(new Collider { Center = new Vector3(0, 4, 0), Size = new Vector3(size.X, 8, size.Y) });
+    }
+
+    // Planes cross the sky over the middle of the island, and markers on the screen's edge follow them.
+    private static void Sky(Node world, CityMap map)
+    {
+        var (lx, lz, lw, ld) = map.LandBounds;
+        var sky = world.AddChild("sky");
+        sky.AddComponent(new PlaneSpawner
+        {
+            Center = new Vector3(lx + lw / 2, 0, lz + ld / 2),
+            Radius = MathF.Min(lw, ld) / 4,
+            StartRadius = MathF.Max(lw, ld) * 0.75f + 40,
+        });
+        sky.AddChild("plane-markers").AddComponent(new PlaneIndicators());
     }
 
     private static Node Plot(CityMap map, Palette p, CityMap.Plot plot)
@@ -111,8 +150,10 @@ public static class CitySceneBuilder
 
         bool store = plot.Kind == CityMap.Kind.Store;
         var builtModel = node.AddChild("built");
-        builtModel.AddComponent(new MeshRenderer(store ? Models.Store(p, plot.Number) : Models.House(p, plot.Number)) { IsStatic = true });
-        builtModel.AddComponent(new Collider { Center = new Vector3(0, 4, 0), Size = new Vector3(11, 8, 11) });
+        builtModel.AddComponent(new MeshRenderer(BuiltModel(map, p, plot)) { IsStatic = true });
+        // As tall as the building, so that a tap on a tower's top reaches it.
+        float height = MathF.Max(8, BuiltHeight(map, p, plot));
+        builtModel.AddComponent(new Collider { Center = new Vector3(0, height / 2, 0), Size = new Vector3(11, height, 11) });
         var site = node.AddChild("not-built");
         site.AddComponent(new MeshRenderer(Models.BuildingSite(p, store)) { IsStatic = true });
         site.AddComponent(new Collider { Center = new Vector3(0, 0.8f, 0), Size = new Vector3(11, 1.6f, 11) });
@@ -147,7 +188,22 @@ public static class CitySceneBuilder
         return node;
     }
 
-    private static Node Car(CityMap map, Palette p, CityMap.Spot spot, List<CityMap.Node> roadNodes)
+    /// <summary>How far back in the start view a cell lies: 0 at the front corner of the map, 1 at the back.</summary>
+    public static float Back(CityMap map, int row, int col) => 1 - (row + col) / (float)(map.Rows + map.Cols - 2);
+
+    /// <summary>The floors of a plot's building: taller towards the back of the view, so that none hides another.</summary>
+    public static int Floors(CityMap map, Palette p, CityMap.Plot plot) =>
+        Buildings.Floors(p, plot.Number, Back(map, plot.Row, plot.Col), plot.Kind == CityMap.Kind.Store);
+
+    public static Mesh BuiltModel(CityMap map, Palette p, CityMap.Plot plot)
+    {
+        bool store = plot.Kind == CityMap.Kind.Store;
+        if (p.Architecture == Architecture.Cottage) return store ? Models.Store(p, plot.Number) : Models.House(p, plot.Number);
+        int floors = Floors(map, p, plot);
+        return store ? Buildings.Store(p, plot.Number, floors) : Buildings.House(p, plot.Number, floors);
+    }
+
+    private static Node Car(CityMap map, Palette p, CityMap.Spot spot, RoadSystem roads)
     {
         var node = new Node($"car-{spot.Number}");
         var center = map.CellCenter(spot.Row, spot.Col);
@@ -174,14 +230,29 @@ public static class CitySceneBuilder
         cone.AddComponent(new InfoCone());
         cone.SetActive(false);
 
-        // It leaves by the nearest crossroad and the next one along the road.
-        var nearest = roadNodes.OrderBy(n => Vector3.Distance(map.CellCenter(n.Row, n.Col), center)).Take(2).Select(n => n.Id).ToList();
-        node.AddComponent(new VehicleObject { BuildingId = spot.Number, vehicleRenderer = renderer, lights = lights, parkingExitPoints = nearest });
+        node.AddComponent(new VehicleObject { BuildingId = spot.Number, vehicleRenderer = renderer, lights = lights, parkingExitPoints = Exits(map, spot, roads) });
         return node;
     }
 
-    private static void Scenery(Node world, CityMap map, Palette p)
+    /// <summary>
+    /// A car pulls out onto the crossroad in front of its spot and turns into the near lane: towards the
+    /// neighbour whose lane lies on the spot's side of the road.
+    /// </summary>
+    public static List<int> Exits(CityMap map, CityMap.Spot spot, RoadSystem roads)
     {
+        int row = spot.Row + (int)spot.Facing.Y, col = spot.Col + (int)spot.Facing.X;
+        var front = map.CellCenter(row, col);
+        var drive = roads.crossroadList.First(c => MathF.Abs(c.position.X - front.X) < 0.01f && MathF.Abs(c.position.Z - front.Z) < 0.01f);
+        var spotAt = map.CellCenter(spot.Row, spot.Col);
+        var next = roads.PossibleNextCrossroads(drive, null)
+            .OrderByDescending(n => Vector3.Dot(roads.Offset(drive, n), spotAt - drive.position with { Y = spotAt.Y }))
+            .First();
+        return [drive.cross_id, next.cross_id];
+    }
+
+    private static List<Transform> Scenery(Node world, CityMap map, Palette p)
+    {
+        var starts = new List<Transform>();
         var scenery = world.AddChild("scenery");
         for (int r = 0; r < map.Rows; r++)
             for (int c = 0; c < map.Cols; c++)
@@ -193,8 +264,11 @@ public static class CitySceneBuilder
                 {
                     't' => Models.Tree(p, 0),
                     'b' => Models.Tree(p, 1),
-                    'p' => Models.Pine(p),
+                    'p' => p.Vegetation == Vegetation.Desert ? Models.Cactus(p) : Models.Pine(p),
                     'o' => Models.Bush(p),
+                    'a' => Models.Palm(p),
+                    'c' => Models.Cactus(p),
+                    'r' => Models.Rock(p),
                     'l' => Models.Lamp,
                     'f' => Models.Fountain,
                     '=' => Models.Rails,
@@ -203,7 +277,7 @@ public static class CitySceneBuilder
                 if (mesh is not null)
                 {
                     var n = scenery.AddChild($"{ch}-{r}-{c}");
-                    bool prop = ch is 't' or 'b' or 'p' or 'o';
+                    bool prop = ch is 't' or 'b' or 'p' or 'o' or 'a' or 'c' or 'r';
                     n.Transform.LocalPosition = at + (prop ? new Vector3(jitterX, 0, jitterZ) : Vector3.Zero) + (ch == '=' ? new Vector3(0, 0.02f, 0) : Vector3.Zero);
                     if (prop) n.Transform.LocalScale = new Vector3(0.85f + ((r + c) % 4) * 0.1f);
                     n.AddComponent(new MeshRenderer(mesh) { IsStatic = true });
@@ -239,11 +313,12 @@ public static class CitySceneBuilder
                     name.AddComponent(new WorldText { Size = 3.2f, Color = Palette.White });
                     name.AddComponent(new CityName());
                 }
-                if (ch == 'T') TramStop(scenery, map, r, c, at);
+                if (ch == 'T') starts.AddRange(TramStop(scenery, map, r, c, at));
             }
+        return starts;
     }
 
-    private static void TramStop(Node scenery, CityMap map, int r, int c, Vector3 at)
+    private static IEnumerable<Transform> TramStop(Node scenery, CityMap map, int r, int c, Vector3 at)
     {
         var station = scenery.AddChild("tram-stop");
         station.Transform.LocalPosition = at;
@@ -261,19 +336,27 @@ public static class CitySceneBuilder
         var tram = scenery.AddChild("tram");
         tram.AddComponent(new MeshRenderer(Models.Tram));
         station.AddComponent(new TramStation { tram = tram.Transform, startPoint = start.Transform, endPoint = end.Transform, tramSpeed = 9 });
-        var points = scenery.AddChild("start-point");
-        points.Transform.LocalPosition = at + new Vector3(0, 0, 3);
+        // Newcomers step off on the side away from the rails, at either end of the shelter.
+        int away = railRow < r ? 1 : -1;
+        for (int i = 0; i < 2; i++)
+        {
+            var point = scenery.AddChild($"start-point-{i}");
+            point.Transform.LocalPosition = at + new Vector3(i == 0 ? -2.2f : 2.2f, 0, away * 2.9f);
+            yield return point.Transform;
+        }
     }
 
-    private static void CameraRig(Node world, CityMap map)
+    private static void CameraRig(Node world, CityMap map, Palette p)
     {
         var (lx, lz, lw, ld) = map.LandBounds;
         var rig = world.AddChild("camera-rig");
-        rig.Transform.LocalPosition = new Vector3(lx + lw / 2, 0, lz + ld / 2);
+        // A city wider than the first view opens a little towards the back, where its landmark stands.
+        float lean = MathF.Max(0, MathF.Max(map.Rows, map.Cols) - 20) * 1.6f;
+        rig.Transform.LocalPosition = new Vector3(lx + lw / 2 - lean, 0, lz + ld / 2 - lean);
         var camNode = rig.AddChild("camera");
-        camNode.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI + MathF.PI / 4, 40f * MathF.PI / 180, 0);
+        camNode.Transform.LocalRotation = CameraRotation;
         camNode.Transform.LocalPosition = -camNode.Transform.Forward * 200 + new Vector3(0, 0, 0);
-        var camera = camNode.AddComponent(new Camera { Orthographic = true, Near = 1, Far = 600, Background = Palette.Meadow.Sky });
+        var camera = camNode.AddComponent(new Camera { Orthographic = true, Near = 1, Far = 600, Background = p.Sky });
         float inset = C * 2;
         rig.AddComponent(new JEVCam { _camera = camera, _cameraRect = (lx + inset, lz + inset, lw - inset * 2, ld - inset * 2) });
     }

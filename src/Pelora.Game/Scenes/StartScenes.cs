@@ -27,7 +27,7 @@ public static class BootScene
         camNode.Transform.LookAt(new Vector3(0, 0.2f, 0));
         camNode.AddComponent(new Camera { Orthographic = false, FieldOfView = 26, Background = Color.Hex("#8FD3F4"), Depth = 10 });
         var sun = screen.AddChild("sun");
-        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-2.35f, 0.95f, 0);
+        sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent(new Sun());
 
         var p = Palette.Meadow;
@@ -107,6 +107,8 @@ public static class CharactersScene
     {
         var root = scene.Add("characters");
         root.AddComponent(new PreloadCheck());
+        root.AddChild("people").AddComponent(new PersonPool());
+        root.AddComponent(new PersonTouch());
         root.DontDestroyOnLoad();
     }
 }

@@ -144,4 +144,37 @@ public static class Kit
     }
 
     public static Color Alpha(this Color c, float a) => c.WithAlpha(a);
+
+    /// <summary>A display text with its numbers in the game's own culture-free form.</summary>
+    public static string Fill(string format, params object?[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+
+    /// <summary>A chunky button whose whole face is one label, such as a price.</summary>
+    public static (Button Button, Label Label) LabelButton(ButtonStyle style, float width, float height, string name = "", TextStyle? text = null)
+    {
+        var button = new Button(name)
+        {
+            Background = Theme.Button(style),
+            Size = new Vector2(width, height),
+            Padding = new Thickness(18, 6, 18, 6 + Theme.Lip),
+        };
+        var label = button.Add(Text("", text ?? new TextStyle(Theme.Price.Size, true, style.Text), TextAlign.Center, "label").Stretched());
+        label.Wrap = false;
+        return (button, label);
+    }
+
+    /// <summary>A scrolling list of a given height inside a card.</summary>
+    public static ScrollView List(float height, float gap = 20, string name = "list")
+    {
+        var list = new ScrollView(name) { Size = new Vector2(0, height) };
+        list.Content.Gap = gap;
+        return list;
+    }
+
+    /// <summary>A slide-in card placed in the middle of the panels' canvas, its body ready for rows.</summary>
+    public static (Widget Card, Widget Body, Label Title, Button Close) PanelCard(Canvas panels, string title, Color header, Action onClose, float width = 980)
+    {
+        var parts = Card(title, header, onClose, width);
+        panels.Add(parts.Card.Anchored(new Vector2(0.5f), new Vector2(0, 40)));
+        return parts;
+    }
 }

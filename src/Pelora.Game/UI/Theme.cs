@@ -62,5 +62,40 @@ public static class Theme
     public static BoxStyle Button(ButtonStyle style, float radius = ButtonRadius) =>
         new(style.Face) { Radius = radius, Lip = Lip, LipColor = style.Lip, Shadow = 10 };
 
+    public const float BadgeSize = 60;
+    public const float BubbleSize = 150;
+    public const float HudButton = 150;
+    public const float HudEdge = 36;
+
+    /// <summary>Room the HUD keeps along the top for the totals and along the bottom for its buttons.</summary>
+    public const float HudTopRoom = 200, HudBottomRoom = 300;
+    public const float ListRowHeight = 170;
+
+    public static readonly TextStyle BadgeText = new(38, true, White);
+    public static readonly TextStyle RowTitle = new(44, true, Ink);
+    public static readonly TextStyle RowText = new(36, false, Muted);
+    public static readonly TextStyle Price = new(40, true, Ink);
+    public static readonly TextStyle Banner = new(44, true, White);
+    public static readonly TextStyle Tier = new(40, true, Muted);
+    public static readonly TextStyle TierLock = new(40, true, Blue);
+    public static readonly TextStyle MapName = new(44, true, Ink);
+    public static readonly TextStyle MapValue = new(36, true, MoneyGreen);
+
+    public static readonly Color Sea = Color.Hex("#7CCBEF");
+    public static readonly Color SeaDeep = Color.Hex("#4FB2E3");
+    public static readonly Color Sand = Color.Hex("#F3DFA2");
+    public static readonly Color Grass = Color.Hex("#8DD06A");
+    public static readonly Color GrassDark = Color.Hex("#6BB552");
+    public static readonly Color Road = Color.Hex("#5E6B78");
+    public static readonly Color RoadLine = Color.Hex("#F4F8FC");
+
+    public static BoxStyle BadgeBox => new(Red) { Radius = 1000, Border = White, BorderWidth = 5 };
+    public static BoxStyle BubbleBox => new(Blue) { Radius = 1000, Shadow = 12, Border = White, BorderWidth = 6 };
+    public static BoxStyle ListRow => new(White) { Radius = RowRadius, Border = Faint, BorderWidth = 3 };
+    public static BoxStyle IconTile => new(Color.Hex("#EAF3FC")) { Radius = 28 };
+    public static BoxStyle Tab(bool chosen) => chosen ? Button(BlueButton) : Button(WhiteButton);
+    public static BoxStyle SmallPill => new(White.WithAlpha(0.95f)) { Radius = PillRadius, Shadow = 10 };
+    public static BoxStyle BannerBox(Color color) => new(color) { Radius = 40, Shadow = 14 };
+
     public static BoxStyle Header(Color color) => new(color) { Radius = CardRadius };
 }

@@ -210,36 +210,54 @@ public sealed class Toggle : Button
     public event Action<bool>? Switched;
 }
 
-/// <summary>A vertical list that scrolls by wheel and by drag, and glides on after a flick.</summary>
+/// <summary>A list that scrolls by wheel and by drag, and glides on after a flick; vertical unless made horizontal.</summary>
 public sealed class ScrollView : Widget
 {
     private float _velocity;
 
-    public ScrollView(string name = "") : base(name)
+    public ScrollView(string name = "", bool horizontal = false) : base(name)
     {
+        Horizontal = horizontal;
         ClipChildren = true;
         BlocksPointer = true;
-        Content = base.Add(new Widget("content") { Layout = Layout.Column, FitContent = true, AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 0) });
+        Content = base.Add(horizontal
+            ? new Widget("content") { AnchorMin = new(0, 0), AnchorMax = new(0, 1), Pivot = new(0, 0.5f) }
+            : new Widget("content") { Layout = Layout.Column, FitContent = true, AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 0) });
     }
 
-    /// <summary>The column of items.</summary>
+    /// <summary>Scrolls sideways over content as wide as its own size, as a map.</summary>
+    public bool Horizontal { get; }
+
+    /// <summary>The column of items, or the wide content of a horizontal view.</summary>
     public Widget Content { get; }
 
     public float ScrollOffset { get; set; }
-    public float MaxScroll => MathF.Max(0, Content.Rect.Height - Rect.Height);
+    public float MaxScroll => Horizontal ? MathF.Max(0, Content.Rect.Width - Rect.Width) : MathF.Max(0, Content.Rect.Height - Rect.Height);
     public bool Dragging { get; private set; }
+
+    /// <summary>Share of the scroll range, 0 at the start and 1 at the end.</summary>
+    public float NormalizedPosition
+    {
+        get => MaxScroll <= 0 ? 0 : ScrollOffset / MaxScroll;
+        set
+        {
+            ScrollOffset = Math.Clamp(value, 0, 1) * MaxScroll;
+            _velocity = 0;
+            Changed();
+        }
+    }
 
     protected internal override bool CapturesDrag => true;
 
     protected internal override void Drag(Vector2 canvasDelta)
     {
         Dragging = true;
-        ScrollOffset = Math.Clamp(ScrollOffset - canvasDelta.Y, -80, MaxScroll + 80);
+        float delta = Horizontal ? canvasDelta.X : canvasDelta.Y;
+        ScrollOffset = Math.Clamp(ScrollOffset - delta, -80, MaxScroll + 80);
         var dt = (float)Math.Max(1e-3, Engine.Current?.Time.UnscaledDeltaTime ?? 1 / 60.0);
-        _velocity = -canvasDelta.Y / dt;
+        _velocity = -delta / dt;
         Changed();
     }
-
     protected internal override void DragEnd() => Dragging = false;
 
     protected internal override bool Scroll(float amount)

@@ -106,8 +106,10 @@ public sealed class UiSystem
         if (parent is ScrollView scroll)
         {
             var content = scroll.Content;
-            var size = content.Measure(inner.Width);
-            content.Rect = new Rect(inner.X, inner.Y - scroll.ScrollOffset, inner.Width, size.Y);
+            if (scroll.Horizontal)
+                content.Rect = new Rect(inner.X - scroll.ScrollOffset, inner.Y, MathF.Max(inner.Width, content.Size.X), inner.Height);
+            else
+                content.Rect = new Rect(inner.X, inner.Y - scroll.ScrollOffset, inner.Width, content.Measure(inner.Width).Y);
             content.Arranged();
             Arrange(content);
             return;

@@ -64,7 +64,7 @@ public sealed class ProgressionTests
         using (var first = TestGame.Start(prefs: prefs)) first.Engine.Quit();
         prefs.SetString(SaveManager.SAVE_KEY, "%%%");
         using var game = TestGame.Start(prefs: prefs);
-        Assert.True(MessageUI.Instance.IsShowing);
+        Assert.Contains("damaged", MessageUI.Instance._text.Text);
         Assert.Null(SaveManager.Instance.RecoveryNotice);
     }
 }

@@ -88,7 +88,7 @@ public sealed class SaveTests
         Assert.Equal(damage, prefs.GetString(SaveManager.DAMAGED_KEY_PREFIX + 1));
         // The generation before the damaged one is the quit's save, which held 300.
         Assert.Equal(hasPrevious ? 300 : 0, GameManager.instance.Money, 1);
-        Assert.True(Pelora.UI.MessageUI.Instance.IsShowing);
+        Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
     }
 
     [Fact]

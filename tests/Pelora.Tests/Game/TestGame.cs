@@ -18,18 +18,24 @@ public sealed class TestGame : IDisposable
     public MemoryLog Log { get; } = new();
     public Engine Engine { get; private set; } = null!;
 
-    private TestGame(ManualClocks clocks, MemoryPreferences prefs)
+    private readonly bool _tutorial;
+
+    private TestGame(ManualClocks clocks, MemoryPreferences prefs, bool tutorial)
     {
         Clocks = clocks;
         Preferences = prefs;
+        _tutorial = tutorial;
     }
+
+    public GameOptions Options { get; private init; } = new();
 
     /// <summary>The platform's services the game is given; none by default.</summary>
     public IServiceProvider? Services { get; private init; }
 
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, IServiceProvider? services = null)
+    /// <summary>Boots a game; without <paramref name="tutorial"/> the tutorial steps aside at each start, as before a cloud copy.</summary>
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null, bool tutorial = false)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences()) { Services = services };
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = options ?? new GameOptions(), Services = services };
         game.Boot(seed);
         return game;
     }
@@ -45,9 +51,13 @@ public sealed class TestGame : IDisposable
             Services = Services,
         }, seed);
         Engine.Screen.Resize(1200, 900);
-        GameStart.Boot(Engine, new GameOptions());
+        GameStart.Boot(Engine, Options);
         RunUntil(() => GameManager.instance is not null && SaveManager.Instance is { Loaded: true }, 600);
         Run(1);
+        if (_tutorial) return;
+        Pelora.Tutorials.Tutorial.Instance?.DisableTutorial();
+        // A new game opens on the island map; the player closes it to play the city.
+        if (Pelora.UI.IslandMap.Instance is { MapActive: true } map) Click(map._closeButton);
     }
 
     /// <summary>Plays frames of real time; the machine's clocks move with them.</summary>

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Pelora.Economy;
+using Pelora.Host.Widgets;
+
+namespace Pelora.UI;
+
+/// <summary>The research panel's card, tabs, tier blocks and rows.</summary>
+public static class ResearchLayout
+{
+    public const float ListHeight = 1180;
+
+    public static Node Build(Canvas panels)
+    {
+        UpgradesPanel? panel = null;
+        var (card, body, _, _) = Kit.PanelCard(panels, "Research", Theme.Blue, () => panel?.Hide());
+        var tabs = body.Add(new Widget("tabs") { Layout = Layout.Row, Gap = 30, Size = new Vector2(0, 130) });
+        var (common, _) = Kit.LabelButton(Theme.BlueButton, 0, 130, "common", Theme.ButtonText);
+        common.Find<Label>("label")!.Text = "Common";
+        tabs.Add(common.Growing());
+        var (epic, _) = Kit.LabelButton(Theme.WhiteButton, 0, 130, "epic", Theme.ButtonText with { Color = Theme.Purple });
+        epic.Find<Label>("label")!.Text = "Epic";
+        tabs.Add(epic.Growing());
+        var commonList = body.Add(Kit.List(ListHeight, 30, "common-list"));
+        var epicList = body.Add(Kit.List(ListHeight, 20, "epic-list"));
+
+        var node = new Node("research-panel");
+        panel = node.AddComponent(new UpgradesPanel { _panel = card, commonScrollRect = commonList, epicScrollRect = epicList, commonButton = common, epicButton = epic });
+        return node;
+    }
+
+    public static UpgradeTier Tier(int number, List<Upgrade> research)
+    {
+        var block = new Widget("tier") { Layout = Layout.Column, Gap = 16, FitContent = true };
+        var head = block.Add(new Widget("tier-head") { Layout = Layout.Row, CrossAlign = Align.Center, Size = new Vector2(0, 60), Padding = new Thickness(8, 0, 8, 0) });
+        var title = head.Add(Kit.Text(Kit.Fill("TIER {0}", number), Theme.Tier).Growing());
+        var lockText = head.Add(Kit.Text("", Theme.TierLock, TextAlign.Right));
+        lockText.Wrap = false;
+        var rows = block.Add(Kit.Column(16));
+        var elements = research.Select(u => Row(u, isEpic: false)).ToList();
+        foreach (var e in elements) rows.Add(e.Row);
+        return new UpgradeTier { TierNumber = number, Block = block, _tierText = title, _tierXUnlockText = lockText, _rowsBox = rows, Rows = elements };
+    }
+
+    public static UpgradeElement Row(Upgrade upgrade, bool isEpic)
+    {
+        var row = new Widget("research-row")
+        {
+            Background = Theme.ListRow,
+            Layout = Layout.Row,
+            Gap = 24,
+            CrossAlign = Align.Center,
+            Size = new Vector2(0, Theme.ListRowHeight),
+            Padding = new Thickness(18, 14, 18, 14),
+        };
+        var tile = row.Add(new Widget("tile") { Background = Theme.IconTile, Size = new Vector2(124), Padding = new Thickness(18) });
+        var icon = tile.Add(new Picture(Sprites.QuestionMark, "icon").Stretched());
+        var locked = tile.Add(new Picture(Sprites.QuestionMark, "locked") { Size = new Vector2(44) }.Anchored(new Vector2(1, 1), new Vector2(14, 14)));
+        var done = tile.Add(new Picture(Sprites.Done, "done") { Size = new Vector2(54), Active = false }.Anchored(new Vector2(1, 1), new Vector2(16, 16)));
+
+        // The texts take what room is left and shrink to it, so a long name never pushes the price off the row.
+        var facts = row.Add(new Widget("facts") { Layout = Layout.Column, Gap = 6, Grow = 1, Size = new Vector2(0, 142), MainAlign = Align.Center });
+        var nameRow = facts.Add(new Widget { Layout = Layout.Row, Gap = 12, CrossAlign = Align.Center, Size = new Vector2(0, 54) });
+        var name = nameRow.Add(Kit.Text("", Theme.RowTitle).Growing());
+        name.Wrap = false;
+        var benefit = nameRow.Add(Kit.Text("", Theme.RowText with { Color = Theme.MoneyGreen, Bold = true }, TextAlign.Right));
+        benefit.Wrap = false;
+        var desc = facts.Add(Kit.Text("", Theme.RowText));
+        desc.Wrap = false;
+        desc.Size = new Vector2(0, 46);
+        var bar = facts.Add(Kit.Bar(Theme.Blue, 18));
+        var level = tile.Add(new Label("", 30) { Bold = true, Color = Theme.White, Align = TextAlign.Center, Wrap = false, Background = new BoxStyle(Theme.Ink) { Radius = 18 }, Size = new Vector2(62, 36) }
+            .Anchored(new Vector2(0, 1), new Vector2(-14, 14)));
+
+        var info = row.Add(new Button("info") { Background = Theme.IconCircle(Theme.Blue), Size = new Vector2(64), Padding = new Thickness(14) });
+        info.Add(new Picture(Sprites.InfoWhite).Stretched());
+        var (buy, price) = Kit.LabelButton(Theme.YellowButton, 270, 118, "buy");
+        row.Add(buy);
+        var element = new UpgradeElement
+        {
+            Row = row,
+            _nameText = name,
+            _desctiptionText = desc,
+            _benefitText = benefit,
+            _costText = price,
+            _levelText = level,
+            _levelUtilizationBar = bar,
+            _upgradeButton = buy,
+            _completedImage = done,
+            _upgradeImage = icon,
+            _lockedImage = locked,
+            _infoButton = info,
+            _upgrade = upgrade,
+            _isEpicUpgrade = isEpic,
+        };
+        element.Wire();
+        return element;
+    }
+}
