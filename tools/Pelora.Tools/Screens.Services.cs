@@ -14,7 +14,8 @@ public static partial class Screens
         new("tv-spot", d =>
         {
             d.BuyFirstOfEach();
-            d.Run(1);
+            for (int i = 0; i < 40; i++) d.Tap(GUIManager.Instance.InviteButton);
+            d.Run(2);
             d.RestartAfter(TimeSpan.FromMinutes(20));
             var panel = d.Engine.Scenes.Persistent.FindAll<OfflineIncomePanel>().First();
             d.Until(() => panel.Active && panel._button.Interactable, "the offline panel offers its video");
@@ -36,6 +37,7 @@ public static partial class Screens
             d.BuyFirstOfEach();
             d.Run(1);
             // Another computer sharing the cloud folder played this game an hour longer.
+            SaveManager.Instance.Save();
             var list = SaveManager.LoadFromBytes(SaveManager.Instance.SaveData);
             list.First(r => r.Name == "TimePlayed").Data = 3600.0 + (double)list.First(r => r.Name == "TimePlayed").Data!;
             list.First(r => r.Name == "Money").Data = 1.5e6;

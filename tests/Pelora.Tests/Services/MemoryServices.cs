@@ -143,7 +143,27 @@ public sealed class MemoryGameServices : IGameServices, IMobileServices
     public bool LocalUserAuthenticated => IsInitialized && SignedIn;
     public void ReportScore(string leaderboardId, long score) => Reports.Add((leaderboardId, score));
     public void ShowLeaderboardUI() => LeaderboardShown++;
-    public ISavedGames SavedGames => Saved ?? throw new InvalidOperationException("no saved games in this test");
+    public ISavedGames SavedGames => Saved ??= new MemorySavedGames();
+}
+
+/// <summary>Slots in memory, answering at once.</summary>
+public sealed class MemorySavedGames : ISavedGames
+{
+    public Dictionary<string, byte[]> Slots { get; } = [];
+
+    private sealed record Slot(string Name) : ISavedGame
+    {
+        public bool IsOpen => true;
+    }
+
+    public void Open(string name, Action<string, ISavedGame?> done) => done("", new Slot(name));
+    public void Read(ISavedGame slot, Action<string, ISavedGame?, byte[]> done) => done("", slot, Slots.TryGetValue(slot.Name, out var b) ? b : []);
+
+    public void Write(ISavedGame slot, byte[] data, Action<string, ISavedGame?> done)
+    {
+        Slots[slot.Name] = data;
+        done("", slot);
+    }
 }
 
 public sealed class MemoryReminders : ILocalNotifications
