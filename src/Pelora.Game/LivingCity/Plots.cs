@@ -173,7 +173,7 @@ public sealed class HouseBuilding : PlotBuilding
         while (true)
         {
             yield return Wait.Seconds(Random.Range(4f, 12f));
-            if (House is { Built: true, PeopleCount: >= 10 } house) CitizenEvents.RequestWalker(house.ID);
+            if (House is { Built: true, PeopleCount: >= 10 } house) PersonPool.Instance?.SpawnWalkingPerson(house.ID);
         }
     }
 }
@@ -204,13 +204,6 @@ public sealed class BusinessBuilding : PlotBuilding
 
     public void OnBusinessCapacityWargningON() => ShowCones(true);
     public void OnBusinessCapacityWargningOFF() => ShowCones(false);
-}
-
-/// <summary>Until the citizens arrive, a house's walker asks whoever listens.</summary>
-public static class CitizenEvents
-{
-    public static event Action<int>? WalkerRequested;
-    public static void RequestWalker(int houseId) => WalkerRequested?.Invoke(houseId);
 }
 
 /// <summary>The bank: always built, for the lasting double of offline earnings is in force for everyone. Taps do nothing.</summary>

@@ -115,9 +115,15 @@ public sealed class CarTests
         game.Run(0.1);
         Assert.True(back.currentSpeed <= 0.01f, $"speed {back.currentSpeed}");
         Assert.True(back.IsBraking);
-        // Held for a moment, the stuck check lets it through within two checks.
-        game.Run(1.6);
-        Assert.True(back.IsForced, "the stuck check freed the held car");
+        // Held for a moment, the stuck check lets it through within two checks after the one running when it was placed;
+        // once it moves again a later check ends the freedom, so watch for it rather than sample one instant.
+        bool freed = false;
+        for (int i = 0; i < 60 * 2.3 && !freed; i++)
+        {
+            game.Step();
+            freed = back.IsForced;
+        }
+        Assert.True(freed, "the stuck check freed the held car");
         game.Run(2);
         Assert.True(Vector3.Dot(back.Transform.Position - front.Transform.Position, dir) > 0, "the held car drove on through");
         Assert.Empty(game.Errors);

@@ -153,16 +153,27 @@ public sealed class CitizenTests
     {
         using var game = CityWithHouses();
         for (int i = 0; i < 60; i++) PeopleManager.Instance.Promote();
-        game.Run(30);
         var pool = PersonPool.Instance!;
-        Assert.True(pool.WalkingPeoplePool.Count >= 1);
-        int walkers = pool.WalkingPeoplePool.Count, runners = pool.PeoplePool.Count;
-        Assert.True(runners <= 60);
-        game.Run(30);
+        var walkers = new HashSet<WalkingPersonObject>();
+        var grid = NavmeshPathManager.Instance!.Grid;
+        int mostAtOnce = 0, finished = 0;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            game.Step();
+            var out_ = pool.WalkingPeoplePool.Where(w => w.Node.ActiveSelf).ToList();
+            foreach (var w in walkers.Where(w => !w.Node.ActiveSelf).ToList())
+            {
+                walkers.Remove(w);
+                finished++;
+            }
+            walkers.UnionWith(out_);
+            mostAtOnce = Math.Max(mostAtOnce, out_.Count);
+            foreach (var w in out_.Where(w => w.Moving)) Assert.True(grid.IsWalkable(w.Transform.Position), $"{w.Name} cut through at {w.Transform.Position}");
+        }
+        Assert.True(finished >= 5, $"only {finished} residents reached a store in a minute");
+        // Spent figures are used again: the pool holds about as many as ever walked at once.
+        Assert.InRange(pool.WalkingPeoplePool.Count, mostAtOnce, mostAtOnce + 1);
         Assert.Equal(0, PeopleManager.Instance.RunningPeople);
-        // Spent figures are used again: the pools hold about as many as ever walked at once, not all who ever walked.
-        Assert.True(pool.WalkingPeoplePool.Count <= walkers + 8, $"{pool.WalkingPeoplePool.Count} walkers");
-        Assert.Equal(runners, pool.PeoplePool.Count);
         Assert.Empty(game.Errors);
     }
 

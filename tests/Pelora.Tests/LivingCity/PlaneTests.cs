@@ -50,9 +50,16 @@ public sealed class PlaneTests
         CityLife.BuyEverything();
         for (int i = 0; i < 30; i++) PeopleManager.Instance.Promote();
         game.Run(2);
-        var plane = Spawner(game).SpawnPlane(special: false);
-        // Wait until it is over the island, then aim at it.
-        game.RunUntil(() => game.Engine.Ui.MainCamera!.PixelOf(plane.Transform.Position) is var p && p.X > 300 && p.X < 900 && p.Y > 200 && p.Y < 700, 60 * 30);
+        // Planes cross on random courses; wait for one that passes over the middle of the view, then aim at it.
+        bool InView(PlaneObject p) => !p.IsDestroyed && game.Engine.Ui.MainCamera!.PixelOf(p.Transform.Position) is var px && px.X > 300 && px.X < 900 && px.Y > 200 && px.Y < 700;
+        PlaneObject plane = null!;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            plane = Spawner(game).SpawnPlane(special: false);
+            for (int i = 0; i < 60 * 30 && !plane.IsDestroyed && !InView(plane); i++) game.Step();
+            if (InView(plane)) break;
+        }
+        Assert.True(InView(plane), "no plane crossed the view");
         int caught = PlaneManager.Instance!.LifetimePackagesCaught;
         double money = GameManager.instance.Money;
         var box = plane.Node.GetComponentInChildren<BoxObject>()!;

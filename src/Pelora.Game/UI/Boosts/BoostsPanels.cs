@@ -308,7 +308,7 @@ public sealed class BoostsInfoPanel : PanelBase
             sb.Append(Kit.Fill("{0}{1}<pos=15%>{2}<pos=70%>{3}\n", SpriteFont.MULTIPLY_BLACK, a.Multiplier, "profit boost", TimeTools.FormatShort(a.TimeLeft, true)));
         if (m.TvAdBoost.IsActive)
             sb.Append(Kit.Fill("{0}2<pos=15%>{1}<pos=70%>{2}\n", SpriteFont.MULTIPLY_BLACK, "TV Ad bonus", TimeTools.FormatShort(m.TvAdBoost.TimeLeft, true)));
-        sb.Append(Kit.Fill("{0}2<pos=15%>{1}<pos=70%>{2}\n", SpriteFont.MULTIPLY_BLACK, "cash bonus", SpriteFont.INFINITY));
+        sb.Append(Kit.Fill("{0}2<pos=15%>{1}<pos=70%>{2}\n", SpriteFont.MULTIPLY_BLACK, "cash bonus", SpriteFont.INFINITY_BLACK));
         sb.Append(Kit.Fill("\n<b><align=center>{0}{1} profit bonus</align=center></b>", SpriteFont.MULTIPLY_BLACK, b.BoostValue.ToString(CultureInfo.InvariantCulture)));
         _text.Text = sb.ToString();
     }

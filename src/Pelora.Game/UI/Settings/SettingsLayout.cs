@@ -48,11 +48,11 @@ public static class SettingsLayout
     {
         SettingsPanel? panel = null;
         var (card, body, _, _) = Kit.PanelCard(panels, "Settings", Theme.Blue, () => panel?.Hide(), 900);
-        var music = SwitchRow(body, Sprites.Heart, "Music", "music");
-        var sfx = SwitchRow(body, Sprites.Bank, "Sounds", "sfx");
-        var low = SwitchRow(body, Sprites.Earnings, "Low performance", "low");
-        var haptic = SwitchRow(body, Sprites.Done, "Vibration", "haptic");
-        var notes = SwitchRow(body, Sprites.Clock, "Reminders", "notifications");
+        var music = SwitchRow(body, HudIcons.Music, "Music", "music");
+        var sfx = SwitchRow(body, HudIcons.Sound, "Sounds", "sfx");
+        var low = SwitchRow(body, HudIcons.Performance, "Low performance", "low");
+        var haptic = SwitchRow(body, HudIcons.Vibration, "Vibration", "haptic");
+        var notes = SwitchRow(body, HudIcons.Reminder, "Reminders", "notifications");
         panel = root.AddChild("settings-panel").AddComponent(new SettingsPanel
         {
             _panel = card,
