@@ -45,7 +45,9 @@ public static partial class Screens
             Directory.CreateDirectory(cloud);
             File.WriteAllBytes(Path.Combine(cloud, CloudSaveManager.SlotName), SaveManager.SaveToBytes(list));
             d.Until(() => CloudSaveManager.Instance is { WaitingToLoad: true }, "the cloud copy is offered", 60);
-            d.Run(1.5);
+            d.Run(1);
+            d.Tap(NotificationsUI.Instance!.notificationsIconsList.Last(i => i.notification.NotificationType == NotificationType.CloudSaveAvailable).Bubble);
+            d.Run(0.6);
         }),
         new("ar-placing", d =>
         {

@@ -67,7 +67,11 @@ public sealed class CloudSaveTests : IDisposable
         Cycle(here);
         Assert.Equal(slot, File.ReadAllBytes(Slot));
 
-        manager.LoadCloudSave();
+        // The player opens the offer's bubble and loads the other game.
+        here.Run(1);
+        here.Click(NotificationsUI.Instance!.notificationsIconsList.Last(i => i.notification.NotificationType == NotificationType.CloudSaveAvailable).Bubble);
+        here.Run(0.6);
+        here.Click(NotificationPanel.Instance!.rightOKButton);
         here.RunUntil(() => GameManager.instance is { IsDestroyed: false } g && g.TimePlayed >= playedThere, 1200);
         Assert.True(GameManager.instance.Money >= 4321);
         Assert.Empty(here.Errors);

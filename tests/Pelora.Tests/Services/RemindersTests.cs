@@ -90,3 +90,33 @@ public sealed class RemindersTests
         Assert.Equal(1, services.Game.LeaderboardShown);
     }
 }
+
+public sealed class DesktopRemindersTests
+{
+    [Fact]
+    public void TheDesktopShowsOnlyDueRemindersAndOnlyWhileMinimised()
+    {
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        var shown = new List<string>();
+        var dir = Directory.CreateTempSubdirectory("pelora-reminders-").FullName;
+        try
+        {
+            var services = new Pelora.Desktop.Services.DesktopServices(dir, null, new Pelora.Host.Platform.MemoryLog(), () => now, (_, body) => shown.Add(body));
+            Pelora.Host.Platform.ILocalNotifications reminders = services;
+            reminders.Schedule("Pelora", "TV Ad Boost ended!", TimeSpan.FromMinutes(10));
+            reminders.Schedule("Pelora", "Oops! You forgot to unlock a parcel!", TimeSpan.FromSeconds(5));
+            services.WhileMinimized();
+            Assert.Empty(shown);
+            now += TimeSpan.FromSeconds(6);
+            services.WhileMinimized();
+            services.WhileMinimized();
+            Assert.Equal(["Oops! You forgot to unlock a parcel!"], shown);
+            // Back in the game: the rest are withdrawn.
+            reminders.CancelAllPending();
+            now += TimeSpan.FromHours(1);
+            services.WhileMinimized();
+            Assert.Single(shown);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
