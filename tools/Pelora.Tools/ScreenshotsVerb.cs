@@ -38,7 +38,7 @@ public static class ScreenshotsVerb
                 Console.WriteLine($"{screen.Name} ({shape})");
                 try
                 {
-                    using var driver = ScreenDriver.Start(w, h);
+                    using var driver = ScreenDriver.Start(w, h, screen.Tutorial);
                     screen.SetUp(driver);
                     driver.Run(0.6);
                     driver.Host.SaveScreenshot(path);
@@ -60,8 +60,8 @@ public static class ScreenshotsVerb
     }
 }
 
-/// <summary>A named state of the game, reached by playing.</summary>
-public sealed record Screen(string Name, Action<ScreenDriver> SetUp);
+/// <summary>A named state of the game, reached by playing; with <paramref name="Tutorial"/> the new game runs its tutorial.</summary>
+public sealed record Screen(string Name, Action<ScreenDriver> SetUp, bool Tutorial = false);
 
 /// <summary>
 /// The screens. Each part of the game adds a static array of its own to this class, in a file of its own;
@@ -101,27 +101,31 @@ public static partial class Screens
 }
 
 /// <summary>The real window, driven as a player would: taps on the city and on the interface.</summary>
-public sealed class ScreenDriver : IDisposable
+public sealed partial class ScreenDriver : IDisposable
 {
     private readonly string _data;
     private readonly int _w, _h;
     private readonly ShiftedClocks _clocks = new();
 
-    private ScreenDriver(string data, int w, int h)
+    private readonly bool _tutorial;
+
+    private ScreenDriver(string data, int w, int h, bool tutorial)
     {
         _data = data;
         _w = w;
         _h = h;
+        _tutorial = tutorial;
         Host = Boot();
     }
 
     public DesktopHost Host { get; private set; }
     public Host.Engine Engine => Host.Engine;
 
-    public static ScreenDriver Start(int width, int height)
+    /// <summary>Opens the window on a new game; without <paramref name="tutorial"/> the tutorial steps aside at each start.</summary>
+    public static ScreenDriver Start(int width, int height, bool tutorial = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "pelora-screens-" + Guid.NewGuid().ToString("N"));
-        return new ScreenDriver(data, width, height);
+        return new ScreenDriver(data, width, height, tutorial);
     }
 
     private DesktopHost Boot()
@@ -130,6 +134,8 @@ public sealed class ScreenDriver : IDisposable
         for (int i = 0; i < 1200 && !(GameManager.instance is not null && SaveManager.Instance is { Loaded: true } && LoadingUI.Instance is null or { IsHidden: true }); i++)
             host.RunFrames(1);
         host.RunFrames(30);
+        if (_tutorial) return host;
+        Pelora.Tutorials.Tutorial.Instance?.DisableTutorial();
         // A new game opens on the island map; the player closes it to play the city.
         if (IslandMap.Instance is { MapActive: true } map)
         {
@@ -197,6 +203,35 @@ public sealed class ScreenDriver : IDisposable
             Run(0.5);
         }
         CenterCamera();
+    }
+
+    public string DataPath => _data;
+
+    /// <summary>Plays fast frames until the game reaches a state; a screen that never gets there fails.</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 20)
+    {
+        for (int i = 0; i < seconds * 60 && !condition(); i++) Host.RunFrames(1);
+        if (!condition())
+        {
+            var log = File.Exists(Path.Combine(_data, "pelora.log")) ? File.ReadLines(Path.Combine(_data, "pelora.log")).TakeLast(6) : [];
+            throw new TimeoutException($"The game never got so far that {what}. The log ends:\n    " + string.Join("\n    ", log));
+        }
+    }
+
+    /// <summary>A drag across the middle of the window, by a share of its size.</summary>
+    public void Drag(Vector2 share)
+    {
+        var from = new Vector2(Engine.Screen.Width, Engine.Screen.Height) / 2;
+        var by = share * new Vector2(Engine.Screen.Width, Engine.Screen.Height);
+        Engine.Input.PointerDown(0, from);
+        Host.RunFrames(1);
+        for (int i = 1; i <= 12; i++)
+        {
+            Engine.Input.PointerMove(0, from + by * i / 12);
+            Host.RunFrames(1);
+        }
+        Engine.Input.PointerUp(0, from + by);
+        Host.RunFrames(2);
     }
 
     /// <summary>Quits, lets time pass as if the player was away, and starts again on the same data folder.</summary>

@@ -30,6 +30,8 @@ public static class InterfaceScene
         root.AddChild(BuildBuildingPanel(panels));
         root.AddChild(BuildOfflinePanel(panels));
         HudLayout.Build(root, hud.Root, hud, panels);
+        if (GameStart.Options.Cheats) root.AddChild(UI.Cheats.CheatsLayout.Build(panels));
+        Tutorials.TutorialLayout.Build(root, hud, panels);
 
         var popups = Canvas(root, "popups", 30);
         root.AddComponent(BuildSmallPanel(popups));

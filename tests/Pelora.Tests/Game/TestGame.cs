@@ -18,15 +18,24 @@ public sealed class TestGame : IDisposable
     public MemoryLog Log { get; } = new();
     public Engine Engine { get; private set; } = null!;
 
-    private TestGame(ManualClocks clocks, MemoryPreferences prefs)
+    private readonly bool _tutorial;
+
+    private TestGame(ManualClocks clocks, MemoryPreferences prefs, bool tutorial)
     {
         Clocks = clocks;
         Preferences = prefs;
+        _tutorial = tutorial;
     }
 
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7)
+    public GameOptions Options { get; private init; } = new();
+
+    /// <summary>The platform's services the game is given; none by default.</summary>
+    public IServiceProvider? Services { get; private init; }
+
+    /// <summary>Boots a game; without <paramref name="tutorial"/> the tutorial steps aside at each start, as before a cloud copy.</summary>
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null, bool tutorial = false)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences());
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = options ?? new GameOptions(), Services = services };
         game.Boot(seed);
         return game;
     }
@@ -39,11 +48,14 @@ public sealed class TestGame : IDisposable
             Preferences = Preferences,
             Log = Log,
             Resources = new FolderResources(AppContext.BaseDirectory),
+            Services = Services,
         }, seed);
         Engine.Screen.Resize(1200, 900);
-        GameStart.Boot(Engine, new GameOptions());
+        GameStart.Boot(Engine, Options);
         RunUntil(() => GameManager.instance is not null && SaveManager.Instance is { Loaded: true }, 600);
         Run(1);
+        if (_tutorial) return;
+        Pelora.Tutorials.Tutorial.Instance?.DisableTutorial();
         // A new game opens on the island map; the player closes it to play the city.
         if (Pelora.UI.IslandMap.Instance is { MapActive: true } map) Click(map._closeButton);
     }

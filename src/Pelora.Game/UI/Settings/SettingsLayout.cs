@@ -91,7 +91,9 @@ public static class SettingsLayout
         var leaderboard = MenuEntry(body, HudIcons.Leaderboard, "Leaderboard", Theme.WhiteButton, "menu-leaderboard");
         var ar = MenuEntry(body, Sprites.IslandMapIcon, "Table-top mode", Theme.WhiteButton, "menu-ar");
         var node = root.AddChild("menu-panel");
-        panel = node.AddComponent(new MenuPanel { _panel = card, _arModeButton = ar, _leaderboardButton = leaderboard });
+        if (Scenes.GameStart.Options.Cheats) Cheats.CheatsLayout.AddToMenu(node, body);
+        var arLabel = node.AddComponent(new Ar.LaunchArModeButton { _text = ar.Children.OfType<Label>().First() });
+        panel = node.AddComponent(new MenuPanel { _panel = card, _arModeButton = ar, _leaderboardButton = leaderboard, _arModeLabel = arLabel });
         node.AddComponent(new SettingsIcon { _button = settings });
         settings.Clicked += () => SettingsPanel.Instance?.Show();
         stats.Clicked += () => StatsPanel.Instance?.ShowStatsPanel();

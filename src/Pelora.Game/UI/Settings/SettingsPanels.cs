@@ -4,6 +4,7 @@ using Pelora.Host.Platform;
 using Pelora.Host.Widgets;
 using Pelora.LivingCity;
 using Pelora.Services;
+using Pelora.UI.Ar;
 
 namespace Pelora.UI;
 
@@ -84,6 +85,7 @@ public sealed class MenuPanel : PanelBase
 
     public required Button _arModeButton { get; init; }
     public required Button _leaderboardButton { get; init; }
+    public LaunchArModeButton? _arModeLabel { get; init; }
 
     private bool _arSupported;
 
@@ -100,13 +102,14 @@ public sealed class MenuPanel : PanelBase
         {
             if (!AcceptsClicks) return;
             Hide();
-            ArModeManager.Instance?.EnableArMode();
+            ArModeGui.Instance?.LaunchArMode();
         };
     }
 
     public override void Show()
     {
         _arModeButton.Active = _arSupported && ArModeManager.Instance is not null;
+        _arModeLabel?.Refresh();
         base.Show();
     }
 

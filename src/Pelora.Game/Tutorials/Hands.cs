@@ -1,0 +1,158 @@
+using System.Numerics;
+using Pelora.Host.Widgets;
+
+namespace Pelora.Tutorials;
+
+/// <summary>
+/// A pointing hand over the interface that keeps its fingertip on a widget as drawn, so it points true at any
+/// window size and follows a target that moves or scrolls. Others may show and hide its widget directly.
+/// </summary>
+public sealed class FollowHand : Component
+{
+    /// <summary>Where the fingertip is in the hand's picture, as a share of its size.</summary>
+    public static readonly Vector2 Fingertip = new(0.25f, 0.13f);
+
+    /// <summary>The HUD's hand, and the quick one that hops along a list.</summary>
+    public static FollowHand? Main { get; private set; }
+    public static FollowHand? Fast { get; private set; }
+
+    public enum Role { Main, Fast, Other }
+
+    public required Widget Hand { get; init; }
+    public Role Kind { get; init; }
+
+    private Widget? _target;
+    private Vector2 _translate;
+
+    public Widget? Target => _target;
+
+    protected override void Awake()
+    {
+        Hand.Active = false;
+        Hand.Pivot = Fingertip;
+        Hand.AnchorMin = Hand.AnchorMax = Vector2.Zero;
+        if (Kind == Role.Main) Main = this;
+        if (Kind == Role.Fast) Fast = this;
+        WhenDestroyed(() =>
+        {
+            if (Main == this) Main = null;
+            if (Fast == this) Fast = null;
+        });
+    }
+
+    /// <summary>
+    /// Points at the target. A hand from the right lies below and right of it; otherwise it is mirrored,
+    /// below and left. The offset moves the fingertip, in canvas units.
+    /// </summary>
+    public void ShowHand(Widget target, bool fromRight, float translateX = 0, float translateY = 0)
+    {
+        Aim(target, fromRight, translateX, translateY);
+        Place();
+        Hand.Active = true;
+    }
+
+    /// <summary>Sets the target without showing the hand, for a hand that others show and hide.</summary>
+    public void Aim(Widget target, bool fromRight, float translateX = 0, float translateY = 0)
+    {
+        Hand.Scale = new Vector2(fromRight ? 1 : -1, 1);
+        _target = target;
+        _translate = new Vector2(translateX, translateY);
+    }
+
+    public void HideHand() => Hand.Active = false;
+
+    public bool Showing => Hand.Active;
+
+    protected override void LateUpdate()
+    {
+        if (Hand.Active) Place();
+    }
+
+    private void Place()
+    {
+        if (_target is null) return;
+        var r = _target.VisibleRect;
+        // The fingertip rests a little inside the target's edge towards the hand, so the target stays readable.
+        float side = Hand.Scale.X > 0 ? 1 : -1;
+        var tip = r.Center + new Vector2(side * r.Width * 0.18f, r.Height * 0.22f);
+        Hand.Position = tip + _translate;
+    }
+}
+
+/// <summary>A hand over a point of the city, bobbing up and down; it points at plots and cars as the camera moves.</summary>
+public sealed class WorldHand : Component
+{
+    public required Widget Hand { get; init; }
+
+    private Vector3 _point;
+    private float _lift;
+
+    public bool Showing => Hand.Active;
+    public Vector3 Point => _point;
+
+    protected override void Awake()
+    {
+        Hand.Active = false;
+        Hand.AnchorMin = Hand.AnchorMax = Vector2.Zero;
+        // Turned upside down, fingertip first: the hand points down at the city from above.
+        Hand.Pivot = FollowHand.Fingertip;
+        Hand.Rotation = 180;
+    }
+
+    public void Show(Vector3 point)
+    {
+        _point = point;
+        _lift = 0;
+        var tweens = Engine!.Tweens;
+        tweens.Kill(this);
+        tweens.Value(this, 0, 1, 1, v => _lift = v).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetOwner(this);
+        Hand.Active = true;
+        Place();
+    }
+
+    public void Hide()
+    {
+        Engine?.Tweens.Kill(this);
+        Hand.Active = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Hand.Active) Place();
+    }
+
+    private void Place()
+    {
+        if (Engine!.Ui.MainCamera is not { } camera || Hand.Canvas is not { } canvas) return;
+        Hand.Position = canvas.ToCanvasPoint(camera.PixelOf(_point + new Vector3(0, _lift, 0)));
+    }
+}
+
+/// <summary>A gentle scale pulse for a hand, from the moment it shows.</summary>
+public sealed class HandAnimation : Component
+{
+    public required Widget Hand { get; init; }
+    public float _time { get; init; } = 0.2f;
+    public float _delay { get; init; }
+
+    private bool _shown;
+    private Vector2 _scale;
+
+    protected override void LateUpdate()
+    {
+        if (Hand.ActiveInHierarchy == _shown) return;
+        _shown = Hand.ActiveInHierarchy;
+        var tweens = Engine!.Tweens;
+        if (_shown)
+        {
+            _scale = Hand.Scale;
+            tweens.To(Hand, () => Hand.Scale, s => Hand.Scale = s, _scale * 0.9f, _time)
+                .SetEase(Ease.InOutQuad).SetDelay(_delay).SetLoops(-1, LoopType.Yoyo).SetOwner(this);
+        }
+        else
+        {
+            tweens.Kill(Hand);
+            Hand.Scale = _scale;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Pelora.Host.Graphics;
+using Pelora.Host.Widgets;
+using Pelora.UI;
+
+namespace Pelora.Tutorials;
+
+/// <summary>The tutorial's pieces of the interface: hands, the builder's dialog, the checklist, the message card and the tips panel.</summary>
+public static class TutorialLayout
+{
+    public const float HandSize = 170;
+
+    /// <summary>The HUD's margin from the window's edges.</summary>
+    public const float Edge = 36;
+
+    /// <summary>Above the panels and pop-ups, so a hand can point into them; below the messages and the loading curtain.</summary>
+    public const int SortOrder = 35;
+
+    public static void Build(Node root, Canvas hud, Canvas panels)
+    {
+        var node = root.AddChild("tutorial");
+        var canvas = node.AddComponent(new Canvas { SortOrder = SortOrder });
+        var hudRoot = hud.Root;
+
+        var main = Hand(node, canvas, "follow-hand", FollowHand.Role.Main);
+        var fast = Hand(node, canvas, "follow-hand-fast", FollowHand.Role.Fast, 0.12f);
+        var island = Hand(node, canvas, "island-hand", FollowHand.Role.Other);
+        var gui = root.GetComponent<GUIManager>()!;
+        gui.FollowHand = main.Hand;
+        gui.FollowHandFast = fast.Hand;
+
+        // Two hands at the invite button, one from each side.
+        var invite = hudRoot.Find<Widget>("invite-button")!;
+        var promote1 = Hand(node, canvas, "promote-hand-1", FollowHand.Role.Other);
+        var promote2 = Hand(node, canvas, "promote-hand-2", FollowHand.Role.Other, 0.2f);
+        promote1.Aim(invite, false);
+        promote2.Aim(invite, true);
+
+        var worldHandPicture = canvas.Add(HandPicture("world-hand"));
+        var worldHand = node.AddChild("world-hand").AddComponent(new WorldHand { Hand = worldHandPicture });
+        node.AddChild("world-hand-pulse").AddComponent(new HandAnimation { Hand = worldHandPicture.Find<Picture>("picture")! });
+
+        BuildChecklist(node, canvas);
+        BuildNarrator(node, canvas);
+        BuildMessageCard(node, canvas);
+        BuildInfoPanel(node, panels, hudRoot);
+
+        var steps = node.AddChild("tutorial_steps");
+        node.AddComponent(new Tutorial
+        {
+            HandWorldImage = worldHand,
+            PromoteHand1 = promote1.Hand,
+            PromoteHand2 = promote2.Hand,
+            PromoteButton = hudRoot.Find<Widget>("invite")!,
+            TopHud = [.. hudRoot.Children.Where(w => w.Name is "pill" or "money")],
+            IslandHand = island,
+            _stepsObjectsParent = steps,
+            Panels = Links(root, hudRoot, main),
+        });
+    }
+
+    /// <summary>The panels the steps lead to, as the HUD has built them.</summary>
+    private static TutorialPanels Links(Node root, Widget hudRoot, FollowHand hand)
+    {
+        var map = hudRoot.Find<Widget>("map")!;
+        return new TutorialPanels
+        {
+            MissionIcon = hudRoot.Find<Widget>("missions"),
+            MissionPanel = root.GetComponentInChildren<MissionPanel>(true)?._panel,
+            UpgradesIcon = hudRoot.Find<Widget>("research"),
+            UpgradesPanel = root.GetComponentInChildren<UpgradesPanel>(true)?._panel,
+            MapCloseButton = root.GetComponentInChildren<IslandMap>(true)?._closeButton,
+            ResearchButtons = () => UpgradesPanel.Instance is not { } research ? []
+                : research.CommonShown ? research.Tiers.SelectMany(t => t.Rows).Select(r => (Widget)r._upgradeButton)
+                : research.EpicRows.Select(r => (Widget)r._upgradeButton),
+            MapActive = () => IslandMap.Instance is { MapActive: true },
+            ShowMap = () => IslandMap.Instance?.Show(),
+            ShowMapHand = () => hand.ShowHand(map, true),
+        };
+    }
+
+    /// <summary>A hand whose fingertip is its pivot, with its picture inside so that the pulse and the mirroring do not fight.</summary>
+    private static Widget HandPicture(string name)
+    {
+        var hand = new Widget(name) { Size = new Vector2(HandSize), Pivot = FollowHand.Fingertip };
+        hand.Add(new Picture(Sprites.Hand, "picture") { Pivot = FollowHand.Fingertip }.Stretched());
+        return hand;
+    }
+
+    private static FollowHand Hand(Node node, Canvas canvas, string name, FollowHand.Role role, float delay = 0)
+    {
+        var picture = canvas.Add(HandPicture(name));
+        node.AddChild(name + "-pulse").AddComponent(new HandAnimation { Hand = picture.Find<Picture>("picture")!, _delay = delay });
+        return node.AddChild(name).AddComponent(new FollowHand { Hand = picture, Kind = role });
+    }
+
+    private static void BuildChecklist(Node node, Canvas canvas)
+    {
+        // Top right, under the citizens: clear of the building panel and of the buttons down the left.
+        var panel = canvas.Add(new Widget("checklist")
+        {
+            Background = Theme.CardBox,
+            Layout = Layout.Column,
+            Gap = Theme.SmallGap,
+            FitContent = true,
+            Size = new Vector2(600, 0),
+            Padding = new Thickness(Theme.Padding, 30, Theme.Padding, 34),
+        }.Anchored(new Vector2(1, 0), new Vector2(-Edge, 190)));
+        var title = panel.Add(Kit.Text("", Theme.Heading with { Size = 44 }));
+        var text = panel.Add(Kit.Text("", Theme.BodyBold with { Size = 42 }));
+        text.LineSpacing = 1.35f;
+        node.AddComponent(new ToDoPanel { _panel = panel, _title = title, _text = text });
+    }
+
+    private static void BuildNarrator(Node node, Canvas canvas)
+    {
+        var dialog = canvas.Add(new Widget("narrator").Stretched());
+        var curtain = dialog.Add(new Button("narrator-curtain") { Background = new BoxStyle(Theme.Curtain) }.Stretched());
+        var card = dialog.Add(new Widget("narrator-card")
+        {
+            Background = Theme.CardBox,
+            Layout = Layout.Column,
+            FitContent = true,
+            Size = new Vector2(1300, 0),
+            Padding = new Thickness(36, 36, 52, 36),
+        }.Anchored(new Vector2(0.5f, 1), new Vector2(0, -Edge)));
+        var row = card.Add(Kit.Row(36));
+        var portrait = row.Add(new Widget("portrait") { Background = Theme.IconCircle(Theme.Yellow.Lighter(0.55f)), Size = new Vector2(260), Padding = new Thickness(26) });
+        portrait.Add(new Picture(Sprites.Avatar).Stretched());
+        var words = row.Add(Kit.Column(18).Growing());
+        var text = words.Add(Kit.Text("", Theme.Body with { Size = 52 }, TextAlign.Left, "narrator-text"));
+        text.MinFontSize = 40;
+        var more = words.Add(Kit.Text("Tap to continue", Theme.Small, TextAlign.Right, "narrator-continue"));
+        node.AddComponent(new ConstructorPanel { _panel = dialog, _text = text, _continueText = more, _curtain = curtain, _quoteButton = curtain });
+    }
+
+    private static void BuildMessageCard(Node node, Canvas canvas)
+    {
+        var screen = canvas.Add(new Widget("message-screen") { Background = new BoxStyle(Theme.Curtain), BlocksPointer = true }.Stretched());
+        var card = canvas.Add(new Button("message-card")
+        {
+            Background = Theme.CardBox,
+            Layout = Layout.Column,
+            FitContent = true,
+            CrossAlign = Align.Stretch,
+            Size = new Vector2(900, 0),
+            Padding = new Thickness(56),
+        }.Anchored(new Vector2(0.5f), Vector2.Zero));
+        var text = card.Add(Kit.Text("", Theme.Body with { Size = 50 }, TextAlign.Center, "message-text"));
+        var hint = card.Add(new Picture(Sprites.Hand, "swipe-hint") { IgnoreLayout = true, Size = new Vector2(150) }
+            .Anchored(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(0.5f, 0)));
+        var handMove = node.AddChild("swipe-hint").AddComponent(new HandMove { _hand = hint });
+        handMove.Node.SetActive(false);
+        node.AddComponent(new MessageSystem { _image = card, _text = text, _handMove = handMove, _fullScreenImage = screen });
+    }
+
+    private static void BuildInfoPanel(Node node, Canvas panels, Widget hudRoot)
+    {
+        var (card, body, _, close) = Kit.Card("Tips", Theme.Blue, () => TutorialInfoPanel.Instance?.Hide(), 900);
+        panels.Add(card.Anchored(new Vector2(0.5f), Vector2.Zero));
+        var tip = body.Add(Kit.Text("", Theme.BodyBold with { Size = 50 }, TextAlign.Center, "tip"));
+        var city = body.Add(Kit.Text("", Theme.Body with { Size = 46 }, TextAlign.Center, "city"));
+        _ = close;
+        node.AddChild("tutorial-info").AddComponent(new TutorialInfoPanel { _panel = card, _tip = tip, _cityText = city });
+
+        var button = hudRoot.Find<Widget>("bottom")!.Add(Kit.IconButton(Sprites.InfoWhite, () => { }, 150, Theme.BlueButton, "tutorial-info-button"));
+        node.AddComponent(new TutorialButton { _button = button });
+    }
+}

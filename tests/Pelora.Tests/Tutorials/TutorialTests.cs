@@ -1,0 +1,167 @@
+using Pelora.Economy;
+using Pelora.LivingCity;
+using Pelora.Tutorials;
+using Pelora.UI;
+using Xunit;
+
+namespace Pelora.Tests.Tutorials;
+
+public sealed class TutorialTests
+{
+    [Fact]
+    public void ANewPlayerIsLedThroughTheOpeningByPointerAlone()
+    {
+        using var p = new TutorialPlayer();
+        var tutorial = TutorialPlayer.Tutorial;
+        Assert.Equal("T3_Hello", p.Step);
+        // The top of the HUD and the invite button wait for their step.
+        Assert.All(tutorial.TopHud, w => Assert.False(w.ActiveInHierarchy));
+        Assert.False(tutorial.PromoteButton.ActiveInHierarchy);
+
+        p.Welcome();
+        Assert.StartsWith("Look around and:\n", p.Listen());
+        p.WaitFor(() => ToDoPanel.Instance!.Active);
+        Assert.Equal("T3_Build", p.Step);
+
+        p.BuildFirstHouseStoreAndCar();
+        p.Game.Run(0.2);
+        Assert.Contains("<#CCC> 3. Buy Car <sprite=0> <sprite=15></color>", ToDoPanel.Instance!._text.Text);
+        Assert.Equal("Great!\nYou need <sprite=8>, <sprite=1> and <sprite=0> to run a city.", p.Listen());
+        Assert.False(ToDoPanel.Instance.Active);
+
+        Assert.Equal("Now invite 25 citizens (<sprite=6>)", p.Listen());
+        Assert.True(tutorial.PromoteButton.ActiveInHierarchy);
+        Assert.True(tutorial.PromoteHand1.ActiveInHierarchy && tutorial.PromoteHand2.ActiveInHierarchy);
+        p.Invite(7);
+        p.Invite(18);
+        Assert.Equal("More People (<sprite=6>)\n= More purchases (<sprite=4>)\n= More money (<sprite=3>) for you", p.Listen());
+        p.Game.Run(0.1);
+        Assert.All(tutorial.TopHud, w => Assert.True(w.ActiveInHierarchy));
+        Assert.False(tutorial.PromoteHand1.Active);
+
+        Assert.Equal(["T3_Hello", "T3_Build", "T3_Invite"], p.Completed);
+        Assert.Equal("T3_InviteMission", p.Step);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Fact]
+    public void AStepMetBeforeItsTurnShowsAgainWhatItHid()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        // Citizens invited at the tram stop while the checklist is up: the invite step is met before its turn.
+        var plots = BuildingsManager.Instance;
+        p.TapPlot(plots.HouseBuildings[0].Node);
+        p.Buy();
+        var stop = p.Game.Find<TramStation>();
+        for (int i = 0; i < 25; i++) p.Game.Click(stop.Node, new System.Numerics.Vector3(0, 1, 0));
+        Assert.True(PeopleManager.Instance.LifetimePeoplePromotion >= 25);
+        p.TapPlot(plots.BusinessBuildings[0].Node);
+        p.Buy();
+        p.TapPlot(plots.VehiclesObjects[0].Node, 1.2f);
+        p.Buy();
+        p.Listen();
+        p.WaitFor(() => p.Step == "T3_InviteMission");
+        Assert.All(TutorialPlayer.Tutorial.TopHud, w => Assert.True(w.ActiveInHierarchy));
+        Assert.True(TutorialPlayer.Tutorial.PromoteButton.ActiveInHierarchy);
+        Assert.Equal(["T3_Hello", "T3_Build", "T3_Invite"], p.Completed);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Fact]
+    public void AMoveToTheNextCityEndsTheTutorialWithTheWholeHud()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        Assert.True(ToDoPanel.Instance!.Active);
+        CityManager.instance.LoadNextCityHack();
+        p.Game.Run(3);
+        var tutorial = TutorialPlayer.Tutorial;
+        Assert.True(tutorial.Done);
+        Assert.Null(tutorial.CurrentStep);
+        Assert.False(ToDoPanel.Instance.Active);
+        Assert.False(ConstructorPanel.Instance!.Active);
+        Assert.All(tutorial.TopHud, w => Assert.True(w.ActiveInHierarchy));
+        Assert.True(tutorial.PromoteButton.ActiveInHierarchy);
+        int events = p.Events.Count;
+        p.Game.Run(5);
+        Assert.Equal(events, p.Events.Count);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Fact]
+    public void ASecondTapWhileTheBuilderFadesDoesNotCloseHisNextWords()
+    {
+        using var p = new TutorialPlayer();
+        var narrator = ConstructorPanel.Instance!;
+        p.WaitFor(() => narrator.ContinueShown);
+        p.Game.Click(narrator._quoteButton);
+        p.Game.Click(narrator._quoteButton);
+        narrator.Show("Next words");
+        p.Game.Run(1.5);
+        Assert.True(narrator.Active);
+        Assert.Equal(1, narrator._panel.Alpha, 3);
+        Assert.Equal("Next words", p.Listen());
+    }
+
+    [Theory]
+    [InlineData("T3_Build")]
+    [InlineData("T3_Invite")]
+    [InlineData("T3_InviteMission")]
+    public void ARestartResumesAtTheStepReachedWithTheHudItNeeds(string step)
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        if (step != "T3_Build")
+        {
+            p.BuildFirstHouseStoreAndCar();
+            p.Listen();
+        }
+        if (step == "T3_InviteMission")
+        {
+            p.Listen();
+            p.Invite(25);
+            p.Listen();
+        }
+        p.Game.Run(0.5);
+        Assert.Equal(step, p.Step);
+        p.Events.Clear();
+
+        p.Game.RestartAfter(TimeSpan.FromMinutes(1));
+        p.Game.Run(0.5);
+        var tutorial = TutorialPlayer.Tutorial;
+        // The welcome is remembered only through a car bought.
+        Assert.Equal(step == "T3_Build" ? "T3_Hello" : step, p.Step);
+        // Steps met before the quit are told again, in order, within the first frames.
+        Assert.Equal(tutorial.Steps.TakeWhile(s => s != tutorial.CurrentStep).Select(s => s.GetType().Name), p.Completed);
+        switch (step)
+        {
+            case "T3_Build":
+                p.Welcome();
+                p.Listen();
+                p.WaitFor(() => ToDoPanel.Instance!.Active);
+                break;
+            case "T3_Invite":
+                Assert.Equal("Now invite 25 citizens (<sprite=6>)", p.Listen());
+                Assert.True(tutorial.PromoteButton.ActiveInHierarchy);
+                break;
+            default:
+                Assert.All(tutorial.TopHud, w => Assert.True(w.ActiveInHierarchy));
+                Assert.True(tutorial.PromoteButton.ActiveInHierarchy);
+                break;
+        }
+        Assert.False(ConstructorPanel.Instance!.Active);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(0.75, 0.9, 0.1, "Buy more <sprite=0>")]
+    [InlineData(0.7, 0.7, 0.7, "Invite more <sprite=6>")]
+    [InlineData(0.1, 0.71, 0.9, "Build more <sprite=1>")]
+    [InlineData(0.1, 0.1, 0.9, "Build more <sprite=8>")]
+    public void TheTipNamesTheFirstKindOfBuildingThatIsBusy(double cars, double stores, double houses, string tip) =>
+        Assert.Equal(tip, TutorialInfoPanel.TipFor(cars, stores, houses));
+}
