@@ -418,6 +418,28 @@ public static class Models
         b.Box(V(2.2f, 2.6f, 1.2f), V(0.9f, 0.9f, 0.1f), Color.Hex("#4CC26B"));
     });
 
+    /// <summary>A little public garden for a plot the city has no building for: lawn, paths, flower beds, trees and a bench.</summary>
+    public static Mesh Garden(Palette p) => Cached($"garden-{p.Name}", b =>
+    {
+        b.Box(V(0, 0, 0), V(11.4f, 0.25f, 11.4f), p.GrassDark, p.Grass.Lighter(0.08f));
+        b.Box(V(0, 0.25f, 0), V(1.6f, 0.05f, 11), Palette.Stone);
+        b.Box(V(0, 0.25f, 0), V(11, 0.05f, 1.6f), Palette.Stone);
+        foreach (var (x, z) in new[] { (-3.2f, -3.2f), (3.2f, 3.2f) })
+        {
+            b.Cylinder(V(x, 0.25f, z), 0.3f, 1.6f, p.Trunk, 6);
+            b.Blob(V(x, 2.6f, z), V(1.5f, 1.3f, 1.5f), p.Leaves, p.Leaves.Darker(0.1f));
+        }
+        foreach (var (x, z, c) in new[] { (3.2f, -3.2f, "#FF8FB1"), (-3.2f, 3.2f, "#FFD35C") })
+        {
+            b.Cylinder(V(x, 0.25f, z), 1.6f, 0.35f, Palette.Door.Darker(0.2f), 10);
+            b.Blob(V(x - 0.6f, 0.8f, z), V(0.5f), Color.Hex(c));
+            b.Blob(V(x + 0.6f, 0.8f, z + 0.3f), V(0.5f), Color.Hex("#FFFFFF"));
+            b.Blob(V(x, 0.85f, z - 0.6f), V(0.45f), Color.Hex(c));
+        }
+        b.Box(V(2.2f, 0.65f, 1.3f), V(2.2f, 0.15f, 0.7f), Palette.Door);
+        b.Box(V(2.2f, 0.8f, 1.0f), V(2.2f, 0.6f, 0.12f), Palette.Door);
+    });
+
     public static Mesh Bench => Cached("bench", b =>
     {
         b.Box(V(0, 0.4f, 0), V(2.2f, 0.15f, 0.7f), Palette.Door);

@@ -39,6 +39,10 @@ public abstract class PlotBuilding : Component
     public int BuildingId { get; set; } = -1;
     public Node? notBuilt { get; set; }
     public Node? built { get; set; }
+
+    /// <summary>Shown when the city has no building left for this plot: a small garden rather than a site nobody can buy.</summary>
+    public Node? spare { get; set; }
+
     public Node? personDestinationPoint { get; set; }
     public Node? personDestinationPoint2 { get; set; }
     public MeshRenderer? coinRenderer { get; set; }
@@ -88,8 +92,10 @@ public abstract class PlotBuilding : Component
         double sinceLoad = Engine!.Time.Time - (Node.Scene?.LoadedAt ?? 0);
         if (sinceLoad > EffectAfter && isBuilt && !built!.ActiveSelf)
             BuildParticleObject.Instance?.SetupParticle(built);
-        notBuilt!.SetActive(!isBuilt);
+        bool noneLeft = record is null;
+        notBuilt!.SetActive(!isBuilt && !noneLeft);
         built!.SetActive(isBuilt);
+        spare?.SetActive(noneLeft);
         if (isBuilt != _wasBuilt) Engine.Render.MarkStaticChanged();
         _wasBuilt = isBuilt;
         SetCoin();

@@ -154,6 +154,9 @@ public static class CitySceneBuilder
         // As tall as the building, so that a tap on a tower's top reaches it.
         float height = MathF.Max(8, BuiltHeight(map, p, plot));
         builtModel.AddComponent(new Collider { Center = new Vector3(0, height / 2, 0), Size = new Vector3(11, height, 11) });
+        var garden = node.AddChild("spare");
+        garden.AddComponent(new MeshRenderer(Models.Garden(p)) { IsStatic = true });
+        garden.SetActive(false);
         var site = node.AddChild("not-built");
         site.AddComponent(new MeshRenderer(Models.BuildingSite(p, store)) { IsStatic = true });
         site.AddComponent(new Collider { Center = new Vector3(0, 0.8f, 0), Size = new Vector3(11, 1.6f, 11) });
@@ -181,6 +184,7 @@ public static class CitySceneBuilder
         plotComponent.BuildingId = plot.Number;
         plotComponent.built = builtModel;
         plotComponent.notBuilt = site;
+        plotComponent.spare = garden;
         plotComponent.coinRenderer = coinRenderer2;
         plotComponent.personDestinationPoint = door;
         plotComponent.personDestinationPoint2 = step;

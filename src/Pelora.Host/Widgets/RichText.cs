@@ -250,7 +250,9 @@ public static class RichText
         bool closing = tag[0] == '/';
         if (closing)
         {
+            // A closing tag may repeat its value, as "</align=center>" does.
             var name = tag[1..].Trim().ToString().ToLowerInvariant();
+            if (name.IndexOf('=') is var at and >= 0) name = name[..at].TrimEnd();
             switch (name)
             {
                 case "color": style = style with { Color = colors.Count > 0 ? colors.Pop() : baseStyle.Color }; return true;
