@@ -44,7 +44,7 @@ public static partial class Screens
             var cloud = Path.Combine(d.DataPath, "cloud");
             Directory.CreateDirectory(cloud);
             File.WriteAllBytes(Path.Combine(cloud, CloudSaveManager.SlotName), SaveManager.SaveToBytes(list));
-            d.Until(() => CloudSaveManager.Instance is { WaitingToLoad: true }, "the cloud copy is offered", 60);
+            d.Until(() => CloudSaveManager.Instance is { WaitingToLoad: true }, "the cloud copy is offered", 90);
             d.Run(1);
             d.Tap(NotificationsUI.Instance!.notificationsIconsList.Last(i => i.notification.NotificationType == NotificationType.CloudSaveAvailable).Bubble);
             d.Run(0.6);

@@ -81,6 +81,8 @@ public sealed class TvSpotTests : IDisposable
             Assert.Equal(toTheEnd, heard);
             Assert.Equal(1, game.Engine.Audio.ListenerVolume);
         }
+        var events = File.ReadAllLines(Path.Combine(_data, "analytics.jsonl"));
+        Assert.Equal(2, events.Count(e => e.Contains($"\"ad_{placement}\"", StringComparison.Ordinal)));
         Assert.Empty(game.Errors);
     }
 
