@@ -186,7 +186,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _city = new CityRenderer(_gl, Engine, fonts);
         _ui = new InterfaceRenderer(Engine, fonts);
 
-        (options.Boot ?? (e => GameStart.Boot(e, new GameOptions { CloudDir = options.CloudDir })))(Engine);
+        (options.Boot ?? (e => GameStart.Boot(e, new GameOptions { CloudDir = options.CloudDir, Cheats = options.Cheats })))(Engine);
         _lastFrame = _clock.Elapsed.TotalSeconds;
         _lastUptime = _clocks.UptimeMilliseconds;
     }

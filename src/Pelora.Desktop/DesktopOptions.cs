@@ -10,6 +10,9 @@ public sealed record DesktopOptions
 
     public string? CloudDir { get; init; }
 
+    /// <summary>Puts the cheat panel and the clock label in the game, for trying it out by hand.</summary>
+    public bool Cheats { get; init; }
+
     /// <summary>The window's size in screen units; null picks 4:3 at 85 % of the display's height.</summary>
     public (int Width, int Height)? Size { get; init; }
 

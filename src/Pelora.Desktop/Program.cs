@@ -15,7 +15,8 @@ public static class Program
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, saves and the log", HelpName = "DIR" };
         var cloudDir = new Option<string>("--cloud-dir") { Description = "Folder of the cloud slot, such as a synced folder", HelpName = "DIR" };
         var size = new Option<string>("--size") { Description = "Window size, such as 1200x900", HelpName = "WxH" };
-        var root = new RootCommand("Pelora, an island city to grow.") { dataDir, cloudDir, size };
+        var cheats = new Option<bool>("--cheats") { Description = "Add the cheat panel and the game clock to the menu, for trying the game out" };
+        var root = new RootCommand("Pelora, an island city to grow.") { dataDir, cloudDir, size, cheats };
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -42,6 +43,7 @@ public static class Program
             DataDir = parsed.GetValue(dataDir),
             CloudDir = parsed.GetValue(cloudDir),
             Size = windowSize,
+            Cheats = parsed.GetValue(cheats),
         };
         return Run(options);
     }

@@ -23,5 +23,7 @@ public static class Verbs
         GenerateTablesVerb.Command,
         PacingVerb.Command,
         CheckDataVerb.Command,
+        DownloadVerb.Command,
+        FixedScheduleVerb.Command,
     ];
 }

@@ -101,7 +101,7 @@ public static partial class Screens
 }
 
 /// <summary>The real window, driven as a player would: taps on the city and on the interface.</summary>
-public sealed class ScreenDriver : IDisposable
+public sealed partial class ScreenDriver : IDisposable
 {
     private readonly string _data;
     private readonly int _w, _h;
@@ -203,6 +203,35 @@ public sealed class ScreenDriver : IDisposable
             Run(0.5);
         }
         CenterCamera();
+    }
+
+    public string DataPath => _data;
+
+    /// <summary>Plays fast frames until the game reaches a state; a screen that never gets there fails.</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 20)
+    {
+        for (int i = 0; i < seconds * 60 && !condition(); i++) Host.RunFrames(1);
+        if (!condition())
+        {
+            var log = File.Exists(Path.Combine(_data, "pelora.log")) ? File.ReadLines(Path.Combine(_data, "pelora.log")).TakeLast(6) : [];
+            throw new TimeoutException($"The game never got so far that {what}. The log ends:\n    " + string.Join("\n    ", log));
+        }
+    }
+
+    /// <summary>A drag across the middle of the window, by a share of its size.</summary>
+    public void Drag(Vector2 share)
+    {
+        var from = new Vector2(Engine.Screen.Width, Engine.Screen.Height) / 2;
+        var by = share * new Vector2(Engine.Screen.Width, Engine.Screen.Height);
+        Engine.Input.PointerDown(0, from);
+        Host.RunFrames(1);
+        for (int i = 1; i <= 12; i++)
+        {
+            Engine.Input.PointerMove(0, from + by * i / 12);
+            Host.RunFrames(1);
+        }
+        Engine.Input.PointerUp(0, from + by);
+        Host.RunFrames(2);
     }
 
     /// <summary>Quits, lets time pass as if the player was away, and starts again on the same data folder.</summary>

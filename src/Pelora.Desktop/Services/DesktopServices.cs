@@ -40,6 +40,9 @@ public sealed class DesktopServices : IServiceProvider, IMobileServices, IGameSe
         Ar = new SimulatedRoom();
     }
 
+    /// <summary>How long the TV spot runs.</summary>
+    public const double SpotSeconds = TvSpot.Length;
+
     public DeploymentSettings Settings { get; }
     public LocalAnalytics Analytics { get; }
     public ISavedGames SavedGames { get; }
@@ -108,6 +111,9 @@ public sealed class DesktopServices : IServiceProvider, IMobileServices, IGameSe
     internal void Show(Overlay overlay) => _overlay ??= overlay;
 
     public void Draw(SKCanvas canvas, int width, int height) => _overlay?.Draw(canvas, width, height);
+
+    /// <summary>Where the platform screen's close button is, in pixels; null while none is up.</summary>
+    public Vector2? CloseButton(int width, int height) => _overlay is null ? null : Overlay.CloseButtonCentre(width, height);
 
     /// <summary>A click while a platform screen is up goes to it; true when it took the click.</summary>
     public bool Click(Vector2 pixel, int width, int height)

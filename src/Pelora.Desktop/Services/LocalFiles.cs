@@ -192,6 +192,7 @@ public sealed class FolderSavedGames(string folder, Action<Action> later) : ISav
         {
             var path = ((Slot)slot).Path;
             if (!Directory.Exists(Folder)) throw new DirectoryNotFoundException($"the cloud folder {Folder} is gone");
+            if (Directory.Exists(path)) throw new IOException($"the slot {path} is a folder, not a file");
             if (File.Exists(path))
             {
                 using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

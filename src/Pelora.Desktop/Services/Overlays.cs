@@ -20,6 +20,8 @@ internal abstract class Overlay
     protected static SKTypeface Bold => Fonts.Shared.Bold;
     protected static float Unit(int w, int h) => Math.Min(w, h) / 1000f;
 
+    public static Vector2 CloseButtonCentre(int w, int h) => new(CloseButton(w, h).MidX, CloseButton(w, h).MidY);
+
     protected static SKRect CloseButton(int w, int h)
     {
         float u = Unit(w, h), r = 42 * u, m = 30 * u;

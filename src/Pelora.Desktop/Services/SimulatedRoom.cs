@@ -15,12 +15,12 @@ namespace Pelora.Desktop.Services;
 public sealed class SimulatedRoom : IArSession
 {
     public const float TableHeight = 0.75f;
-    public static readonly Vector2 TableHalfSize = new(0.6f, 0.4f);
+    public static readonly Vector2 TableHalfSize = new(0.9f, 0.6f);
 
     private static readonly Vector3 TableCentre = new(0, TableHeight, 0);
     private Engine? _engine;
     private bool _listening, _permission;
-    private float _yaw = 0.5f, _tilt = 0.32f, _distance = 1.5f;
+    private float _yaw = 0.5f, _tilt = 0.42f, _distance = 1.1f;
     private const float Elevation = 0.62f;
     private IReadOnlyList<(Mesh, Vector3)>? _backdrop;
 
@@ -82,7 +82,7 @@ public sealed class SimulatedRoom : IArSession
             .Box(new Vector3(-3, 0, 0), new Vector3(0.05f, 2.6f, 6), wall.Lighter(0.1f))
             .Box(new Vector3(3, 0, 0), new Vector3(0.05f, 2.6f, 6), wall.Lighter(0.1f))
             .Box(new Vector3(0, 0, 3), new Vector3(6, 2.6f, 0.05f), wall)
-            .Box(new Vector3(0, 0.001f, 0), new Vector3(2.4f, 0.004f, 1.8f), Color.Hex("#3E7CB1"))
+            .Box(new Vector3(0, 0.001f, 0), new Vector3(3f, 0.004f, 2.2f), Color.Hex("#3E7CB1"))
             .Box(new Vector3(0, TableHeight - 0.04f, 0), new Vector3(TableHalfSize.X * 2, 0.04f, TableHalfSize.Y * 2), wood, wood.Lighter(0.15f));
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             b.Box(new Vector3(x * (TableHalfSize.X - 0.06f), 0, z * (TableHalfSize.Y - 0.06f)), new Vector3(0.05f, TableHeight - 0.04f, 0.05f), wood.Darker(0.2f));

@@ -56,7 +56,7 @@ public static class Models
     }
 
     /// <summary>A house: walls, a pitched roof with eaves, windows, a door, a chimney and a garden.</summary>
-    public static Mesh House(Palette p, int variant) => Cached($"house-{variant}", b =>
+    public static Mesh House(Palette p, int variant) => Cached($"house-{p.Name}-{variant}", b =>
     {
         var wall = p.Walls[variant % p.Walls.Length];
         var roof = p.Roofs[variant % p.Roofs.Length];
@@ -102,7 +102,7 @@ public static class Models
     });
 
     /// <summary>A store: a flat-roofed box with a parapet, a striped awning over its shop window, and a sign.</summary>
-    public static Mesh Store(Palette p, int variant) => Cached($"store-{variant}", b =>
+    public static Mesh Store(Palette p, int variant) => Cached($"store-{p.Name}-{variant}", b =>
     {
         var wall = p.StoreWalls[variant % p.StoreWalls.Length];
         var stripe = p.Awnings[variant % p.Awnings.Length];
@@ -190,7 +190,7 @@ public static class Models
     });
 
     /// <summary>A car: body, cabin with windows, wheels; its brake lights are a model of their own.</summary>
-    public static Mesh Car(Palette p, int variant) => Cached($"car-{variant}", b =>
+    public static Mesh Car(Palette p, int variant) => Cached($"car-{p.Name}-{variant}", b =>
     {
         var body = p.Cars[variant % p.Cars.Length];
         bool van = variant % 3 == 2;
@@ -217,26 +217,119 @@ public static class Models
         b.Box(V(0.6f, 0.6f, -1.76f), V(0.4f, 0.22f, 0.06f), Palette.BrakeLight);
     });
 
-    public static Mesh Tree(Palette p, int variant) => Cached($"tree-{variant}", b =>
+    /// <summary>The city's tree for a map cell: its own kind of broadleaf, blossom or palm.</summary>
+    public static Mesh Tree(Palette p, int variant) => p.Vegetation switch
+    {
+        Vegetation.Desert or Vegetation.Tropical when variant == 0 => Palm(p),
+        Vegetation.Desert => Palm(p, tall: true),
+        Vegetation.Snow => Pine(p),
+        _ => Broadleaf(p, variant),
+    };
+
+    private static Mesh Broadleaf(Palette p, int variant) => Cached($"tree-{p.Name}-{variant}", b =>
     {
         var leaves = variant == 1 ? p.Blossom : p.Leaves;
-        b.Cylinder(V(0, 0, 0), 0.35f, 2.2f, p.Trunk, 6);
-        b.Blob(V(0, 3.3f, 0), V(1.9f, 1.7f, 1.9f), leaves, leaves.Darker(0.1f));
-        b.Blob(V(0.7f, 4.4f, 0.3f), V(1.1f), leaves.Lighter(0.06f), leaves);
+        switch (p.Vegetation)
+        {
+            case Vegetation.Fruit:
+                b.Cylinder(V(0, 0, 0), 0.3f, 1.6f, p.Trunk, 6);
+                b.Blob(V(0, 2.6f, 0), V(1.7f, 1.4f, 1.7f), p.Leaves, p.Leaves.Darker(0.1f));
+                var fruit = variant == 1 ? Color.Hex("#FFB02E") : Color.Hex("#E8453C");
+                foreach (var (x, y, z) in new[] { (1.2f, 2.4f, 0.9f), (-0.9f, 2.9f, 1.1f), (0.3f, 2.0f, 1.5f), (1.4f, 3.0f, -0.4f), (-1.3f, 2.2f, -0.2f) })
+                    b.Blob(V(x, y, z), V(0.28f), fruit);
+                break;
+            case Vegetation.Alpine:
+                b.Cylinder(V(0, 0, 0), 0.22f, 3.2f, Color.Hex("#EDE8E0"), 6);
+                b.Blob(V(0, 3.8f, 0), V(1.3f, 1.9f, 1.3f), leaves.Lighter(0.12f), leaves);
+                break;
+            case Vegetation.Avenue:
+                b.Box(V(0, 0, 0), V(1.6f, 0.7f, 1.6f), Palette.Stone.Darker(0.1f), Color.Hex("#7A5A3A"));
+                b.Cylinder(V(0, 0.7f, 0), 0.2f, 1.6f, p.Trunk, 6);
+                b.Blob(V(0, 3.2f, 0), V(1.4f), leaves, leaves.Darker(0.1f));
+                break;
+            case Vegetation.Garden when variant == 0:
+                b.Cylinder(V(0, 0, 0), 0.3f, 1.8f, p.Trunk, 6);
+                b.Blob(V(0, 2.8f, 0), V(2.0f, 1.1f, 2.0f), Color.Hex("#E8743C"), Color.Hex("#D0602E"));
+                b.Blob(V(0.4f, 3.6f, 0.2f), V(1.2f, 0.8f, 1.2f), Color.Hex("#F0903C"));
+                break;
+            case Vegetation.Tropical:
+                b.Blob(V(0, 1.0f, 0), V(1.5f, 1.1f, 1.5f), p.Leaves, p.LeavesDark);
+                foreach (var (x, z) in new[] { (0.9f, 0.8f), (-0.8f, 0.6f), (0.2f, -1.0f) }) b.Blob(V(x, 1.6f, z), V(0.35f), p.Blossom);
+                break;
+            default:
+                b.Cylinder(V(0, 0, 0), 0.35f, 2.2f, p.Trunk, 6);
+                b.Blob(V(0, 3.3f, 0), V(1.9f, 1.7f, 1.9f), leaves, leaves.Darker(0.1f));
+                b.Blob(V(0.7f, 4.4f, 0.3f), V(1.1f), leaves.Lighter(0.06f), leaves);
+                break;
+        }
     });
 
-    public static Mesh Pine(Palette p) => Cached("pine", b =>
+    /// <summary>A palm: a leaning ringed trunk and a crown of drooping fronds.</summary>
+    public static Mesh Palm(Palette p, bool tall = false) => Cached($"palm-{p.Name}-{tall}", b =>
     {
+        int rings = tall ? 7 : 5;
+        var top = Vector3.Zero;
+        for (int i = 0; i < rings; i++)
+        {
+            top = V(i * i * 0.03f, i * 0.9f, 0);
+            b.Cylinder(top, 0.32f - i * 0.02f, 0.9f, i % 2 == 0 ? p.Trunk : p.Trunk.Lighter(0.12f), 6);
+        }
+        top += V(0, 0.9f, 0);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = MathF.Tau * i / 6;
+            var old = b.Transform;
+            b.Transform = Matrix4x4.CreateRotationZ(-0.35f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(top) * old;
+            b.Box(V(1.3f, -0.1f, 0), V(2.6f, 0.12f, 0.7f), i % 2 == 0 ? p.Leaves : p.LeavesDark);
+            b.Transform = old;
+        }
+        b.Blob(top, V(0.4f), Color.Hex("#7A5234"));
+    });
+
+    public static Mesh Cactus(Palette p) => Cached($"cactus-{p.Name}", b =>
+    {
+        var green = Color.Hex("#4E9A4A");
+        b.Cylinder(V(0, 0, 0), 0.45f, 3.4f, green, 8, green.Lighter(0.1f));
+        b.Cylinder(V(0.8f, 1.2f, 0), 0.3f, 1.4f, green, 8, green.Lighter(0.1f));
+        b.Box(V(0.5f, 1.1f, 0), V(0.7f, 0.4f, 0.4f), green);
+        b.Cylinder(V(-0.75f, 1.8f, 0), 0.28f, 1.1f, green, 8, green.Lighter(0.1f));
+        b.Box(V(-0.45f, 1.7f, 0), V(0.6f, 0.35f, 0.35f), green);
+        b.Blob(V(0, 3.5f, 0), V(0.25f), Color.Hex("#FF7FA8"));
+    });
+
+    public static Mesh Rock(Palette p) => Cached($"rock-{p.Name}", b =>
+    {
+        var stone = p.Vegetation == Vegetation.Snow ? Color.Hex("#A8B4C2") : Color.Hex("#A89C8C");
+        b.Blob(V(0, 0.5f, 0), V(1.3f, 0.9f, 1.1f), stone, stone.Darker(0.12f));
+        b.Blob(V(0.9f, 0.3f, 0.5f), V(0.7f, 0.5f, 0.6f), stone.Lighter(0.08f), stone);
+        if (p.Vegetation == Vegetation.Snow) b.Blob(V(0, 1.1f, 0), V(1.0f, 0.35f, 0.9f), Palette.White);
+    });
+
+    public static Mesh Pine(Palette p) => Cached($"pine-{p.Name}", b =>
+    {
+        bool snow = p.Vegetation == Vegetation.Snow;
         b.Cylinder(V(0, 0, 0), 0.3f, 1.4f, p.Trunk, 6);
         b.Cone(V(0, 1.2f, 0), 1.9f, 2.6f, p.Pine, 7);
         b.Cone(V(0, 2.6f, 0), 1.5f, 2.3f, p.Pine.Lighter(0.06f), 7);
-        b.Cone(V(0, 3.9f, 0), 1.0f, 2.0f, p.Pine.Lighter(0.12f), 7);
+        b.Cone(V(0, 3.9f, 0), 1.0f, 2.0f, snow ? Palette.White : p.Pine.Lighter(0.12f), 7);
+        if (snow)
+        {
+            b.Cone(V(0, 2.1f, 0), 1.55f, 0.7f, Palette.White, 7);
+            b.Cone(V(0, 3.4f, 0), 1.2f, 0.65f, Palette.White, 7);
+        }
     });
 
-    public static Mesh Bush(Palette p) => Cached("bush", b =>
+    public static Mesh Bush(Palette p) => Cached($"bush-{p.Name}", b =>
     {
+        if (p.Vegetation == Vegetation.Desert)
+        {
+            b.Blob(V(0, 0.4f, 0), V(1.0f, 0.5f, 1.0f), Color.Hex("#9AA85A"));
+            b.Blob(V(0.6f, 0.3f, 0.3f), V(0.6f, 0.4f, 0.6f), Color.Hex("#B5B06A"));
+            return;
+        }
         b.Blob(V(0, 0.6f, 0), V(1.3f, 0.9f, 1.3f), p.LeavesDark);
         b.Blob(V(0.8f, 0.5f, 0.4f), V(0.8f, 0.6f, 0.8f), p.Leaves);
+        if (p.Vegetation == Vegetation.Snow) b.Blob(V(0.2f, 1.1f, 0.1f), V(1.0f, 0.35f, 1.0f), Palette.White);
     });
 
     public static Mesh Lamp => Cached("lamp", b =>
@@ -323,6 +416,28 @@ public static class Models
         b.Box(V(0, 0.6f, -1.1f), V(3, 0.5f, 0.7f), Palette.Door);
         b.Box(V(2.2f, 0.6f, 1.2f), V(0.2f, 2.2f, 0.2f), Palette.Metal);
         b.Box(V(2.2f, 2.6f, 1.2f), V(0.9f, 0.9f, 0.1f), Color.Hex("#4CC26B"));
+    });
+
+    /// <summary>A little public garden for a plot the city has no building for: lawn, paths, flower beds, trees and a bench.</summary>
+    public static Mesh Garden(Palette p) => Cached($"garden-{p.Name}", b =>
+    {
+        b.Box(V(0, 0, 0), V(11.4f, 0.25f, 11.4f), p.GrassDark, p.Grass.Lighter(0.08f));
+        b.Box(V(0, 0.25f, 0), V(1.6f, 0.05f, 11), Palette.Stone);
+        b.Box(V(0, 0.25f, 0), V(11, 0.05f, 1.6f), Palette.Stone);
+        foreach (var (x, z) in new[] { (-3.2f, -3.2f), (3.2f, 3.2f) })
+        {
+            b.Cylinder(V(x, 0.25f, z), 0.3f, 1.6f, p.Trunk, 6);
+            b.Blob(V(x, 2.6f, z), V(1.5f, 1.3f, 1.5f), p.Leaves, p.Leaves.Darker(0.1f));
+        }
+        foreach (var (x, z, c) in new[] { (3.2f, -3.2f, "#FF8FB1"), (-3.2f, 3.2f, "#FFD35C") })
+        {
+            b.Cylinder(V(x, 0.25f, z), 1.6f, 0.35f, Palette.Door.Darker(0.2f), 10);
+            b.Blob(V(x - 0.6f, 0.8f, z), V(0.5f), Color.Hex(c));
+            b.Blob(V(x + 0.6f, 0.8f, z + 0.3f), V(0.5f), Color.Hex("#FFFFFF"));
+            b.Blob(V(x, 0.85f, z - 0.6f), V(0.45f), Color.Hex(c));
+        }
+        b.Box(V(2.2f, 0.65f, 1.3f), V(2.2f, 0.15f, 0.7f), Palette.Door);
+        b.Box(V(2.2f, 0.8f, 1.0f), V(2.2f, 0.6f, 0.12f), Palette.Door);
     });
 
     public static Mesh Bench => Cached("bench", b =>

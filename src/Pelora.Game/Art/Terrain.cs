@@ -12,8 +12,9 @@ public static class Terrain
 
     public static float Height(CityMap map, int r, int c) => map.At(r, c) switch
     {
-        '~' => Bottom,
+        '~' or 'w' => Bottom,
         '.' => SandTop,
+        'd' => SandTop + 0.1f,
         '#' => RoadTop,
         _ => GrassTop,
     };
@@ -32,10 +33,12 @@ public static class Terrain
                 {
                     '.' => p.Sand,
                     '#' => p.Road,
+                    'd' => ((r + c) % 2 == 0) ? p.Dock : p.Dock.Darker(0.06f),
+                    'P' or 'L' => ((r + c) % 2 == 0) ? p.Plaza : p.Plaza.Darker(0.04f),
                     _ => ((r * 7 + c * 13) % 5 == 0) ? p.Grass.Darker(0.04f) : p.Grass,
                 };
                 b.Quad(o + new Vector3(0, h, 0), o + new Vector3(0, h, C), o + new Vector3(C, h, C), o + new Vector3(C, h, 0), top);
-                Skirts(b, map, r, c, o, h, map.IsBeach(r, c) ? p.Sand.Darker(0.12f) : p.GrassDark.Darker(0.1f));
+                Skirts(b, map, r, c, o, h, map.IsBeach(r, c) ? p.Sand.Darker(0.12f) : map.At(r, c) == 'd' ? p.Dock.Darker(0.25f) : p.GrassDark.Darker(0.1f));
                 if (map.IsRoad(r, c)) RoadMarkings(b, map, r, c, o, p);
             }
         return b.Build($"ground-{map.Name}");
@@ -84,8 +87,8 @@ public static class Terrain
     }
 
     /// <summary>
-    /// The sea: a grid over the map and far beyond it. The vertex colour's alpha is the shore's nearness,
-    /// which the water shading turns into foam.
+    /// The sea: a grid over the map and far beyond it. The vertex colour's alpha is the water's depth, 0 at
+    /// the shore and 1 in open water, which the water shading turns into waves and foam.
     /// </summary>
     public static Mesh Sea(CityMap map, Palette p, int margin = 24)
     {
@@ -106,8 +109,10 @@ public static class Terrain
                             for (int dc = -2; dc <= 1; dc++)
                                 if (!map.IsSea(vr + dr, vc + dc)) { near = 0.45f; break; }
                     }
+                    // Lakes, canals and harbour basins are shallow all over.
+                    if (map.At(vr, vc) == 'w' || map.At(vr - 1, vc) == 'w' || map.At(vr, vc - 1) == 'w' || map.At(vr - 1, vc - 1) == 'w') near = MathF.Max(near, 0.45f);
                     var depth = near > 0 ? p.Sea : p.SeaDeep;
-                    return depth.WithAlpha(near);
+                    return depth.WithAlpha(1 - near);
                 }
                 b.QuadColored(o, o + new Vector3(0, 0, C), o + new Vector3(C, 0, C), o + new Vector3(C, 0, 0), At(r, c), At(r + 1, c), At(r + 1, c + 1), At(r, c + 1));
             }
@@ -115,7 +120,7 @@ public static class Terrain
         var lo = map.CellCorner(-margin, -margin);
         var hi = map.CellCorner(map.Rows + margin, map.Cols + margin);
         const float far = 2000;
-        var deep = p.SeaDeep.WithAlpha(0);
+        var deep = p.SeaDeep.WithAlpha(1);
         b.QuadColored(new(-far, 0, -far), new(-far, 0, lo.Z), new(far, 0, lo.Z), new(far, 0, -far), deep, deep, deep, deep);
         b.QuadColored(new(-far, 0, hi.Z), new(-far, 0, far), new(far, 0, far), new(far, 0, hi.Z), deep, deep, deep, deep);
         b.QuadColored(new(-far, 0, lo.Z), new(-far, 0, hi.Z), new(lo.X, 0, hi.Z), new(lo.X, 0, lo.Z), deep, deep, deep, deep);

@@ -1,3 +1,4 @@
+using Pelora.DevTools.Downloader;
 using Pelora.Foundation;
 using Pelora.UI;
 
@@ -108,9 +109,23 @@ public sealed class BuildingObjectSave
     public static explicit operator BuildingObjectSave(KeyBoolPair pair) => new(pair.Key, pair.Value, pair.Value ? 0 : -1);
 }
 
-public sealed class HousesData { public List<HouseData> housesData = []; }
-public sealed class BusinessesData { public List<BusinessData> businessesData = []; }
-public sealed class VehiclesData { public List<VehicleData> vehiclesData = []; }
+public sealed class HousesData : DownloadableDataAsset<HouseData>
+{
+    public List<HouseData> housesData = [];
+    public override List<HouseData> Records { get => housesData; set => housesData = value; }
+}
+
+public sealed class BusinessesData : DownloadableDataAsset<BusinessData>
+{
+    public List<BusinessData> businessesData = [];
+    public override List<BusinessData> Records { get => businessesData; set => businessesData = value; }
+}
+
+public sealed class VehiclesData : DownloadableDataAsset<VehicleData>
+{
+    public List<VehicleData> vehiclesData = [];
+    public override List<VehicleData> Records { get => vehiclesData; set => vehiclesData = value; }
+}
 
 /// <summary>
 /// The current city's list of one kind of building: bought in list order into a plot, with the kind's

@@ -31,6 +31,7 @@ public sealed class ArModeManager : Component
     private ArSession? _arSession;
     private Node? _arRig;
     private Camera? _cityCamera;
+    private readonly List<MeshRenderer> _hiddenWater = [];
     private bool _firstPlaceFound, _placingCity, _placementPoseIsValid;
     private static bool _arModeActive;
     private float _currentScaleInMeters = 1;
@@ -51,7 +52,8 @@ public sealed class ArModeManager : Component
     protected override void Awake()
     {
         Instance = this;
-        WhenDestroyed(() => { if (Instance == this) Instance = null; });
+        // AR mode outlives city loads, not the game.
+        WhenDestroyed(() => { if (Instance == this) { Instance = null; _arModeActive = false; } });
         Listen(() => CityManager.CityLoaded += OnCityLoaded, () => CityManager.CityLoaded -= OnCityLoaded);
         _objectToPLace.SetActive(false);
         _placementIndicator.SetActive(false);
@@ -199,6 +201,7 @@ public sealed class ArModeManager : Component
         _objectToPLace.SetActive(false);
         _placementIndicator.SetActive(false);
         _placingCity = false;
+        HideOpenWater();
         PlaceModeEnd?.Invoke();
         SfxManager.Instance?.WorldBuild.Play();
     }
@@ -218,6 +221,7 @@ public sealed class ArModeManager : Component
         _arModeActive = false;
         DestroyRig();
         if (_cityCamera is not null) _cityCamera.Enabled = true;
+        ShowOpenWater();
         _placementIndicator.SetActive(false);
         if (_placingCity)
         {
@@ -226,6 +230,26 @@ public sealed class ArModeManager : Component
         }
         ArModeEnd?.Invoke();
         Invoke(SetCamera, 0.5);
+    }
+
+    // The open sea reaches far past the island; on a table it would flood the room, so the model is the island alone.
+    private void HideOpenWater()
+    {
+        ShowOpenWater();
+        foreach (var scene in Engine!.Scenes.Loaded)
+            foreach (var r in scene.FindAll<MeshRenderer>())
+                if (r.Shading == Shading.Water && r.Enabled)
+                {
+                    r.Enabled = false;
+                    _hiddenWater.Add(r);
+                }
+    }
+
+    private void ShowOpenWater()
+    {
+        foreach (var r in _hiddenWater)
+            if (!r.IsDestroyed) r.Enabled = true;
+        _hiddenWater.Clear();
     }
 
     /// <summary>Taps pick the city through the camera that shows it now.</summary>
@@ -245,9 +269,8 @@ public sealed class ArModeManager : Component
         for (int i = 0; i < n; i++)
         {
             float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
-            Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0.002f, MathF.Sin(a) * r);
+            Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0.008f, MathF.Sin(a) * r);
             b.Quad(P(a0, 0.5f), P(a0, 0.44f), P(a1, 0.44f), P(a1, 0.5f), ink);
-            b.Quad(P(a1, 0.5f), P(a1, 0.44f), P(a0, 0.44f), P(a0, 0.5f), ink);
         }
         return b.Build("ar-indicator");
     }

@@ -29,12 +29,25 @@ public sealed class CityMap
     public List<Plot> Plots { get; } = [];
     public List<Spot> Cars { get; } = [];
 
-    public const string Legend = "~.,#=THSBCFtbpolfn";
+    public const string Legend = "~.,#=THSBCFtbpolfnwdPLacr";
 
     public char At(int r, int c) => r < 0 || c < 0 || r >= Rows || c >= Cols ? '~' : Cells[r, c];
     public bool IsRoad(int r, int c) => At(r, c) == '#';
-    public bool IsSea(int r, int c) => At(r, c) == '~';
+    public bool IsSea(int r, int c) => At(r, c) is '~' or 'w';
     public bool IsBeach(int r, int c) => At(r, c) == '.';
+
+    /// <summary>The landmark's block of cells, if the city has one.</summary>
+    public (int Row, int Col, int Rows, int Cols)? Landmark
+    {
+        get
+        {
+            int r0 = int.MaxValue, c0 = int.MaxValue, r1 = -1, c1 = -1;
+            for (int r = 0; r < Rows; r++)
+                for (int c = 0; c < Cols; c++)
+                    if (Cells[r, c] == 'L') { r0 = Math.Min(r0, r); c0 = Math.Min(c0, c); r1 = Math.Max(r1, r); c1 = Math.Max(c1, c); }
+            return r1 < 0 ? null : (r0, c0, r1 - r0 + 1, c1 - c0 + 1);
+        }
+    }
 
     /// <summary>The world position of a cell's north-west corner, the map centred on the origin.</summary>
     public Vector3 CellCorner(int r, int c) => new((c - Cols / 2f) * Cell, 0, (r - Rows / 2f) * Cell);

@@ -39,6 +39,10 @@ public abstract class PlotBuilding : Component
     public int BuildingId { get; set; } = -1;
     public Node? notBuilt { get; set; }
     public Node? built { get; set; }
+
+    /// <summary>Shown when the city has no building left for this plot: a small garden rather than a site nobody can buy.</summary>
+    public Node? spare { get; set; }
+
     public Node? personDestinationPoint { get; set; }
     public Node? personDestinationPoint2 { get; set; }
     public MeshRenderer? coinRenderer { get; set; }
@@ -88,8 +92,10 @@ public abstract class PlotBuilding : Component
         double sinceLoad = Engine!.Time.Time - (Node.Scene?.LoadedAt ?? 0);
         if (sinceLoad > EffectAfter && isBuilt && !built!.ActiveSelf)
             BuildParticleObject.Instance?.SetupParticle(built);
-        notBuilt!.SetActive(!isBuilt);
+        bool noneLeft = record is null;
+        notBuilt!.SetActive(!isBuilt && !noneLeft);
         built!.SetActive(isBuilt);
+        spare?.SetActive(noneLeft);
         if (isBuilt != _wasBuilt) Engine.Render.MarkStaticChanged();
         _wasBuilt = isBuilt;
         SetCoin();
@@ -173,7 +179,7 @@ public sealed class HouseBuilding : PlotBuilding
         while (true)
         {
             yield return Wait.Seconds(Random.Range(4f, 12f));
-            if (House is { Built: true, PeopleCount: >= 10 } house) CitizenEvents.RequestWalker(house.ID);
+            if (House is { Built: true, PeopleCount: >= 10 } house) PersonPool.Instance?.SpawnWalkingPerson(house.ID);
         }
     }
 }
@@ -204,13 +210,6 @@ public sealed class BusinessBuilding : PlotBuilding
 
     public void OnBusinessCapacityWargningON() => ShowCones(true);
     public void OnBusinessCapacityWargningOFF() => ShowCones(false);
-}
-
-/// <summary>Until the citizens arrive, a house's walker asks whoever listens.</summary>
-public static class CitizenEvents
-{
-    public static event Action<int>? WalkerRequested;
-    public static void RequestWalker(int houseId) => WalkerRequested?.Invoke(houseId);
 }
 
 /// <summary>The bank: always built, for the lasting double of offline earnings is in force for everyone. Taps do nothing.</summary>

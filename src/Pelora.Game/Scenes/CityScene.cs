@@ -15,6 +15,16 @@ public static class CitySceneBuilder
 
     public static string MapName(int cityId) => $"city-{cityId:00}";
 
+    /// <summary>The city camera's view: turned 45 degrees and tilted 40 down.</summary>
+    public static readonly Quaternion CameraRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI + MathF.PI / 4, 40f * MathF.PI / 180, 0);
+
+    /// <summary>The height a plot's built model rises to.</summary>
+    public static float BuiltHeight(CityMap map, Palette p, CityMap.Plot plot) => plot.Kind switch
+    {
+        CityMap.Kind.Bank => 9,
+        _ => Buildings.Height(p, Floors(map, p, plot), plot.Kind == CityMap.Kind.Store),
+    };
+
     public static void Build(Scene scene, int cityId)
     {
         var map = LoadMap(cityId);
@@ -61,7 +71,8 @@ public static class CitySceneBuilder
         var world = scene.Add("world");
 
         var sun = world.AddChild("sun");
-        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-2.35f, 0.95f, 0);
+        // Across the camera's view, so that every shadow falls where it can be seen.
+        sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent(new Sun());
 
         var ground = world.AddChild("ground");
@@ -88,9 +99,20 @@ public static class CitySceneBuilder
 
         world.AddChild("paths").AddComponent(new NavmeshPathManager { Grid = CityWalk.Build(map, (r, c) => Terrain.Height(map, r, c)) });
         var starts = Scenery(world, map, p);
+        Landmark(world, map, p);
         buildings.GetComponent<BuildingsManager>()!.startPoints = [.. starts];
         Sky(world, map);
-        CameraRig(world, map);
+        CameraRig(world, map, p);
+    }
+
+    private static void Landmark(Node world, CityMap map, Palette p)
+    {
+        if (map.Landmark is not var (r, c, rows, cols)) return;
+        var node = world.AddChild("landmark");
+        var size = new Vector2(cols * C, rows * C);
+        node.Transform.LocalPosition = map.CellCorner(r, c) + new Vector3(size.X / 2, Terrain.GrassTop, size.Y / 2);
+        node.AddComponent(new MeshRenderer(Buildings.Landmark(p, size)) { IsStatic = true });
+        node.AddComponent(new Collider { Center = new Vector3(0, 4, 0), Size = new Vector3(size.X, 8, size.Y) });
     }
 
     // Planes cross the sky over the middle of the island, and markers on the screen's edge follow them.
@@ -128,8 +150,13 @@ public static class CitySceneBuilder
 
         bool store = plot.Kind == CityMap.Kind.Store;
         var builtModel = node.AddChild("built");
-        builtModel.AddComponent(new MeshRenderer(store ? Models.Store(p, plot.Number) : Models.House(p, plot.Number)) { IsStatic = true });
-        builtModel.AddComponent(new Collider { Center = new Vector3(0, 4, 0), Size = new Vector3(11, 8, 11) });
+        builtModel.AddComponent(new MeshRenderer(BuiltModel(map, p, plot)) { IsStatic = true });
+        // As tall as the building, so that a tap on a tower's top reaches it.
+        float height = MathF.Max(8, BuiltHeight(map, p, plot));
+        builtModel.AddComponent(new Collider { Center = new Vector3(0, height / 2, 0), Size = new Vector3(11, height, 11) });
+        var garden = node.AddChild("spare");
+        garden.AddComponent(new MeshRenderer(Models.Garden(p)) { IsStatic = true });
+        garden.SetActive(false);
         var site = node.AddChild("not-built");
         site.AddComponent(new MeshRenderer(Models.BuildingSite(p, store)) { IsStatic = true });
         site.AddComponent(new Collider { Center = new Vector3(0, 0.8f, 0), Size = new Vector3(11, 1.6f, 11) });
@@ -157,11 +184,27 @@ public static class CitySceneBuilder
         plotComponent.BuildingId = plot.Number;
         plotComponent.built = builtModel;
         plotComponent.notBuilt = site;
+        plotComponent.spare = garden;
         plotComponent.coinRenderer = coinRenderer2;
         plotComponent.personDestinationPoint = door;
         plotComponent.personDestinationPoint2 = step;
         node.AddComponent(plotComponent);
         return node;
+    }
+
+    /// <summary>How far back in the start view a cell lies: 0 at the front corner of the map, 1 at the back.</summary>
+    public static float Back(CityMap map, int row, int col) => 1 - (row + col) / (float)(map.Rows + map.Cols - 2);
+
+    /// <summary>The floors of a plot's building: taller towards the back of the view, so that none hides another.</summary>
+    public static int Floors(CityMap map, Palette p, CityMap.Plot plot) =>
+        Buildings.Floors(p, plot.Number, Back(map, plot.Row, plot.Col), plot.Kind == CityMap.Kind.Store);
+
+    public static Mesh BuiltModel(CityMap map, Palette p, CityMap.Plot plot)
+    {
+        bool store = plot.Kind == CityMap.Kind.Store;
+        if (p.Architecture == Architecture.Cottage) return store ? Models.Store(p, plot.Number) : Models.House(p, plot.Number);
+        int floors = Floors(map, p, plot);
+        return store ? Buildings.Store(p, plot.Number, floors) : Buildings.House(p, plot.Number, floors);
     }
 
     private static Node Car(CityMap map, Palette p, CityMap.Spot spot, RoadSystem roads)
@@ -225,8 +268,11 @@ public static class CitySceneBuilder
                 {
                     't' => Models.Tree(p, 0),
                     'b' => Models.Tree(p, 1),
-                    'p' => Models.Pine(p),
+                    'p' => p.Vegetation == Vegetation.Desert ? Models.Cactus(p) : Models.Pine(p),
                     'o' => Models.Bush(p),
+                    'a' => Models.Palm(p),
+                    'c' => Models.Cactus(p),
+                    'r' => Models.Rock(p),
                     'l' => Models.Lamp,
                     'f' => Models.Fountain,
                     '=' => Models.Rails,
@@ -235,7 +281,7 @@ public static class CitySceneBuilder
                 if (mesh is not null)
                 {
                     var n = scenery.AddChild($"{ch}-{r}-{c}");
-                    bool prop = ch is 't' or 'b' or 'p' or 'o';
+                    bool prop = ch is 't' or 'b' or 'p' or 'o' or 'a' or 'c' or 'r';
                     n.Transform.LocalPosition = at + (prop ? new Vector3(jitterX, 0, jitterZ) : Vector3.Zero) + (ch == '=' ? new Vector3(0, 0.02f, 0) : Vector3.Zero);
                     if (prop) n.Transform.LocalScale = new Vector3(0.85f + ((r + c) % 4) * 0.1f);
                     n.AddComponent(new MeshRenderer(mesh) { IsStatic = true });
@@ -304,15 +350,17 @@ public static class CitySceneBuilder
         }
     }
 
-    private static void CameraRig(Node world, CityMap map)
+    private static void CameraRig(Node world, CityMap map, Palette p)
     {
         var (lx, lz, lw, ld) = map.LandBounds;
         var rig = world.AddChild("camera-rig");
-        rig.Transform.LocalPosition = new Vector3(lx + lw / 2, 0, lz + ld / 2);
+        // A city wider than the first view opens a little towards the back, where its landmark stands.
+        float lean = MathF.Max(0, MathF.Max(map.Rows, map.Cols) - 20) * 1.6f;
+        rig.Transform.LocalPosition = new Vector3(lx + lw / 2 - lean, 0, lz + ld / 2 - lean);
         var camNode = rig.AddChild("camera");
-        camNode.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI + MathF.PI / 4, 40f * MathF.PI / 180, 0);
+        camNode.Transform.LocalRotation = CameraRotation;
         camNode.Transform.LocalPosition = -camNode.Transform.Forward * 200 + new Vector3(0, 0, 0);
-        var camera = camNode.AddComponent(new Camera { Orthographic = true, Near = 1, Far = 600, Background = Palette.Meadow.Sky });
+        var camera = camNode.AddComponent(new Camera { Orthographic = true, Near = 1, Far = 600, Background = p.Sky });
         float inset = C * 2;
         rig.AddComponent(new JEVCam { _camera = camera, _cameraRect = (lx + inset, lz + inset, lw - inset * 2, ld - inset * 2) });
     }

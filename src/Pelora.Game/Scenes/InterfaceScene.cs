@@ -30,6 +30,7 @@ public static class InterfaceScene
         root.AddChild(BuildBuildingPanel(panels));
         root.AddChild(BuildOfflinePanel(panels));
         HudLayout.Build(root, hud.Root, hud, panels);
+        if (GameStart.Options.Cheats) root.AddChild(UI.Cheats.CheatsLayout.Build(panels));
         Tutorials.TutorialLayout.Build(root, hud, panels);
 
         var popups = Canvas(root, "popups", 30);
@@ -38,6 +39,7 @@ public static class InterfaceScene
 
         var messages = Canvas(root, "messages", 40);
         root.AddComponent(BuildMessageUI(messages));
+        MessagesLayout.Build(root, hud, messages);
 
         Services.ServiceObjects.AddInterface(root);
 
@@ -265,10 +267,13 @@ public static class InterfaceScene
     {
         var curtain = messages.Add(new Button("message-curtain") { Background = new BoxStyle(new Color(0.035f, 0.125f, 0.21f, 0)) }.Stretched());
         var column = curtain.Add(new Widget { Layout = Layout.Column, Gap = 40, CrossAlign = Align.Center, FitContent = true, Size = new Vector2(1000, 0) }.Anchored(new Vector2(0.5f), Vector2.Zero));
-        var image = column.Add(Kit.Icon(Sprites.Money, 320));
+        var imageBox = column.Add(new Widget("reward-picture") { Size = new Vector2(320) });
+        var sunburst = imageBox.Add(new Picture(Sprites.Sunburst) { Size = new Vector2(720), Alpha = 0.55f }.Anchored(new Vector2(0.5f), Vector2.Zero));
+        var image = imageBox.Add(new Picture(Sprites.Money).Stretched());
         var text = column.Add(Kit.Text("", Theme.Message, TextAlign.Center));
         column.Add(Kit.Text("Tap to continue", Theme.Small with { Color = new Color(1, 1, 1, 0.7f) }, TextAlign.Center));
-        return new MessageUI { _curtain = curtain, _text = text, _image = image, _curtainButton = curtain };
+        messages.Node.AddComponent(new SunburstAnimation { Target = sunburst });
+        return new MessageUI { _curtain = curtain, _text = text, _image = image, _curtainButton = curtain, _sunburst = sunburst };
     }
 
     private static LoadingUI BuildLoadingUI(Canvas loading)

@@ -1,5 +1,6 @@
 using Pelora.Host.Platform;
 using Pelora.Host.Widgets;
+using Pelora.UI;
 
 namespace Pelora.Services;
 
@@ -353,5 +354,22 @@ public sealed class DisableIfInterstitialsDisabled : Component
     protected override void OnEnable()
     {
         if (!AdsManager.ShowInterstitials) Target.Active = false;
+    }
+}
+
+/// <summary>Offers an interstitial at a natural break: when the last open panel has closed.</summary>
+public sealed class InterstitialAtBreaks : Component
+{
+    protected override void Awake()
+    {
+        GUIManager.PanelHide hidden = () => Run(AfterClose());
+        Listen(() => GUIManager.OnPanelHide += hidden, () => GUIManager.OnPanelHide -= hidden);
+    }
+
+    private static IEnumerable<Wait> AfterClose()
+    {
+        // Opening one panel closes the others; only a screen left without panels is a break.
+        yield return Wait.Frame;
+        if (GUIManager.Instance is { SomePanelActive: false } gui) gui.ShowInterstitial();
     }
 }

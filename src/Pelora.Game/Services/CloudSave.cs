@@ -236,6 +236,7 @@ public sealed class CloudSaveManager : Component
     public void LoadCloudSave()
     {
         if (!_waitingToLoad || _savedGameData.Length == 0) return;
+        Tutorials.Tutorial.Instance?.DisableTutorial();
         SaveManager.Instance.LoadSaveFromCloud(_savedGameData);
     }
 }

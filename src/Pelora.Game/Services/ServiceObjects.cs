@@ -47,5 +47,6 @@ public static class ServiceObjects
         var canvas = interfaceRoot.AddChild("interstitial").AddComponent(new Canvas { SortOrder = 45 });
         var curtain = canvas.Add(new Widget("interstitial-curtain") { Background = new BoxStyle(Theme.Ink), BlocksPointer = true }.Stretched());
         interfaceRoot.AddComponent(new InterstitialCurtain { _curtain = curtain });
+        interfaceRoot.AddComponent(new InterstitialAtBreaks());
     }
 }

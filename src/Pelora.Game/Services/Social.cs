@@ -45,19 +45,10 @@ public sealed class SocialManager : Component
     }
 }
 
-/// <summary>What the daily reward ladder tells the reminders; set by the daily rewards.</summary>
-public readonly record struct DailyRewardState(bool AnyCollected, bool AllCollected, TimeSpan TimeToNextReward);
-
 /// <summary>Reminders for the time away: scheduled when the app goes to the background, withdrawn when it returns.</summary>
 public sealed class LocalNotificationsManager : Component
 {
     public const string title = "Pelora";
-
-    /// <summary>The daily reward ladder's state; null while there is no ladder.</summary>
-    public static Func<DailyRewardState?>? DailyReward { get; set; }
-
-    /// <summary>How long a parcel still unlocks; set by the parcels, which know their unlock times.</summary>
-    public static Func<Parcel, TimeSpan>? ParcelTimeLeft { get; set; }
 
     /// <summary>A pause during an ad comes with the ad, not with the player leaving: the reminders about something forgotten wait a minute longer.</summary>
     public static TimeSpan Delay => AdsManager.WatchinAd ? TimeSpan.FromMinutes(1) : TimeSpan.Zero;
@@ -72,6 +63,8 @@ public sealed class LocalNotificationsManager : Component
             return;
         }
         ClearAll();
+        Action collected = SetDailyRewardNotification;
+        Listen(() => DailyRewardManager.OnRewardCollected.Add(collected), () => DailyRewardManager.OnRewardCollected.Remove(collected));
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -103,8 +96,8 @@ public sealed class LocalNotificationsManager : Component
     {
         if (ParcelManager.Instance is not { } parcels) return;
         var unlocking = parcels.Parcels.FirstOrDefault(p => p.ParcelStatus == ParcelStatus.Unlocking);
-        if (unlocking is null || ParcelTimeLeft is not { } timeLeft) return;
-        SheduleNotification(title, string.Format(CultureInfo.InvariantCulture, "{0} parcel unlocked!", unlocking.ParcelType), timeLeft(unlocking));
+        if (unlocking is null) return;
+        SheduleNotification(title, string.Format(CultureInfo.InvariantCulture, "{0} parcel unlocked!", unlocking.ParcelType), unlocking.EndTimeSpan);
     }
 
     public static void SetParcelForgetNotification()
@@ -131,8 +124,8 @@ public sealed class LocalNotificationsManager : Component
 
     public static void SetDailyRewardNotification()
     {
-        if (!On || DailyReward?.Invoke() is not { } daily) return;
-        if (!daily.AnyCollected || daily.AllCollected) return;
+        if (!On || DailyRewardManager.Instance is not { IsDestroyed: false } daily) return;
+        if (daily.RewardsCollected == 0 || daily.RewardsCollected >= daily.DailyRewards.Count) return;
         if (daily.TimeToNextReward <= TimeSpan.Zero) SheduleNotification(title, "Oops! You forgot to claim your daily reward!", Soon);
         else SheduleNotification(title, "Daily reward ready!", daily.TimeToNextReward);
     }

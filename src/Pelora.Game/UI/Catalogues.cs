@@ -33,7 +33,8 @@ public static class HudIcons
     private const string P = "hud/";
     public const string Research = P + "Research", Boosts = P + "Boosts", Invite = P + "Invite", Map = P + "Map", Menu = P + "Menu",
         Missions = P + "Missions", TvAd = P + "TvAd", Parcels = P + "Parcels", Gift = P + "Gift", Close = P + "Close", Settings = P + "Settings",
-        Statistics = P + "Statistics", Leaderboard = P + "Leaderboard", Prestige = P + "Prestige", Daily = P + "Daily", Bubble = P + "Bubble";
+        Statistics = P + "Statistics", Leaderboard = P + "Leaderboard", Prestige = P + "Prestige", Daily = P + "Daily", Bubble = P + "Bubble",
+        Music = P + "Music", Sound = P + "Sound", Performance = P + "Performance", Vibration = P + "Vibration", Reminder = P + "Reminder";
 }
 
 /// <summary>The colours that panels pick by meaning.</summary>

@@ -158,6 +158,7 @@ public static class Kit
             Padding = new Thickness(18, 6, 18, 6 + Theme.Lip),
         };
         var label = button.Add(Text("", text ?? new TextStyle(Theme.Price.Size, true, style.Text), TextAlign.Center, "label").Stretched());
+        label.Wrap = false;
         return (button, label);
     }
 

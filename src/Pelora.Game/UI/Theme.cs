@@ -66,6 +66,9 @@ public static class Theme
     public const float BubbleSize = 150;
     public const float HudButton = 150;
     public const float HudEdge = 36;
+
+    /// <summary>Room the HUD keeps along the top for the totals and along the bottom for its buttons.</summary>
+    public const float HudTopRoom = 200, HudBottomRoom = 300;
     public const float ListRowHeight = 170;
 
     public static readonly TextStyle BadgeText = new(38, true, White);

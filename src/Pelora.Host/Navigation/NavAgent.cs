@@ -70,6 +70,7 @@ public sealed class NavAgent : Component
     public bool PathPending => false;
 
     private int _corner;
+    private float _blocked;
     private readonly List<NavAgent> _near = [];
 
     /// <summary>How far there is still to walk along the path; infinity without a path.</summary>
@@ -148,6 +149,13 @@ public sealed class NavAgent : Component
             : Walkable(new Vector2(here.X + move.X, here.Y)) ? new Vector2(here.X + move.X, here.Y)
             : Walkable(new Vector2(here.X, here.Y + move.Y)) ? new Vector2(here.X, here.Y + move.Y)
             : Grid.IsWalkable(pos) ? here : here + move;
+        // Held in a corner by the crowd or a wall: find the way again from here.
+        _blocked = Vector2.Distance(next, here) < step * 0.2f ? _blocked + dt : 0;
+        if (_blocked > 0.5f && path.Corners.Count > 0)
+        {
+            _blocked = 0;
+            SetPath(Grid.FindPath(pos, path.Corners[^1]));
+        }
         float y = Grid.HeightAt(new Vector3(next.X, 0, next.Y));
         Transform.Position = new Vector3(next.X, y, next.Y);
         if (heading != Vector2.Zero)

@@ -12,6 +12,9 @@ public sealed class Platform
     public IHaptics Haptics { get; init; } = new NoHaptics();
     public IApplication Application { get; init; } = new NoApplication();
 
+    /// <summary>Only the designers' tools go online; the game runs without it.</summary>
+    public IHttp Http { get; init; } = new NoHttp();
+
     /// <summary>Services of the game's own that the host only carries.</summary>
     public IServiceProvider? Services { get; init; }
 }

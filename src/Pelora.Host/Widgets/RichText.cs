@@ -34,7 +34,7 @@ public static class RichText
 
     private enum TokenKind { Text, Sprite, Break, Pos }
 
-    private readonly record struct Token(TokenKind Kind, string Text, Style Style, TextAlign Align, int Sprite = -1, float Pos = 0);
+    private readonly record struct Token(TokenKind Kind, string Text, Style Style, TextAlign Align, int Sprite = -1, float Pos = 0, bool PosPercent = false);
 
     /// <summary>The text a player reads, tags removed.</summary>
     public static string Plain(string text)
@@ -116,7 +116,8 @@ public static class RichText
             float lineStart = x;
             foreach (var (t, w) in line)
             {
-                if (t.Kind == TokenKind.Pos) { x = lineStart + t.Pos; continue; }
+                // A percentage is a share of the width the text may take.
+                if (t.Kind == TokenKind.Pos) { x = lineStart + (t.PosPercent ? (float.IsInfinity(maxWidth) ? 0 : maxWidth * t.Pos / 100) : t.Pos); continue; }
                 var c = t.Style.Color.WithAlpha(t.Style.Color.A * t.Style.Alpha);
                 if (t.Kind == TokenKind.Sprite)
                 {
@@ -214,11 +215,16 @@ public static class RichText
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1).Trim();
                     bool looksLikeTag = !tag.IsEmpty && (char.IsAsciiLetter(tag[0]) || tag[0] is '/' or '#');
-                    if (TryTag(tag, ref style, ref align, baseStyle, baseAlign, sizes, colors, alphas, bolds, out var sprite, out var pos, out _))
+                    var (styleBefore, alignBefore) = (style, align);
+                    if (TryTag(tag, ref style, ref align, baseStyle, baseAlign, sizes, colors, alphas, bolds, out var sprite, out var pos, out _, out var percent))
                     {
+                        // The text before the tag keeps the style it was written in.
+                        var (styleAfter, alignAfter) = (style, align);
+                        (style, align) = (styleBefore, alignBefore);
                         Flush();
+                        (style, align) = (styleAfter, alignAfter);
                         if (sprite >= 0) tokens.Add(new Token(TokenKind.Sprite, "", style, align, sprite));
-                        if (pos is { } p) tokens.Add(new Token(TokenKind.Pos, "", style, align, Pos: p));
+                        if (pos is { } p) tokens.Add(new Token(TokenKind.Pos, "", style, align, Pos: p, PosPercent: percent));
                         i = close + 1;
                         continue;
                     }
@@ -234,16 +240,19 @@ public static class RichText
     }
 
     private static bool TryTag(ReadOnlySpan<char> tag, ref Style style, ref TextAlign align, Style baseStyle, TextAlign baseAlign,
-        Stack<float> sizes, Stack<Color> colors, Stack<float> alphas, Stack<bool> bolds, out int sprite, out float? pos, out bool known)
+        Stack<float> sizes, Stack<Color> colors, Stack<float> alphas, Stack<bool> bolds, out int sprite, out float? pos, out bool known, out bool percent)
     {
         sprite = -1;
         pos = null;
+        percent = false;
         known = true;
         if (tag.IsEmpty) { known = false; return false; }
         bool closing = tag[0] == '/';
         if (closing)
         {
+            // A closing tag may repeat its value, as "</align=center>" does.
             var name = tag[1..].Trim().ToString().ToLowerInvariant();
+            if (name.IndexOf('=') is var at and >= 0) name = name[..at].TrimEnd();
             switch (name)
             {
                 case "color": style = style with { Color = colors.Count > 0 ? colors.Pop() : baseStyle.Color }; return true;
@@ -313,7 +322,7 @@ public static class RichText
                     default: known = false; return false;
                 }
             case "pos":
-                if (float.TryParse(value.TrimEnd("%").TrimEnd("px"), NumberStyles.Float, CultureInfo.InvariantCulture, out var p)) { pos = p; return true; }
+                if (float.TryParse(value.TrimEnd("%").TrimEnd("px"), NumberStyles.Float, CultureInfo.InvariantCulture, out var p)) { pos = p; percent = value.EndsWith('%'); return true; }
                 known = false;
                 return false;
             default:

@@ -27,10 +27,15 @@ public sealed class TestGame : IDisposable
         _tutorial = tutorial;
     }
 
+    public GameOptions Options { get; private init; } = new();
+
+    /// <summary>The platform's services the game is given; none by default.</summary>
+    public IServiceProvider? Services { get; private init; }
+
     /// <summary>Boots a game; without <paramref name="tutorial"/> the tutorial steps aside at each start, as before a cloud copy.</summary>
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, bool tutorial = false)
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null, bool tutorial = false)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial);
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = options ?? new GameOptions(), Services = services };
         game.Boot(seed);
         return game;
     }
@@ -43,9 +48,10 @@ public sealed class TestGame : IDisposable
             Preferences = Preferences,
             Log = Log,
             Resources = new FolderResources(AppContext.BaseDirectory),
+            Services = Services,
         }, seed);
         Engine.Screen.Resize(1200, 900);
-        GameStart.Boot(Engine, new GameOptions());
+        GameStart.Boot(Engine, Options);
         RunUntil(() => GameManager.instance is not null && SaveManager.Instance is { Loaded: true }, 600);
         Run(1);
         if (_tutorial) return;

@@ -13,8 +13,10 @@ public sealed class CityLifeTests
     /// Ten minutes of a full city with citizens invited all along: cars keep to the roads, figures keep to the
     /// ground and reach their doors, nothing is logged, and the running count is back at nought at the end.
     /// </summary>
+    public static TheoryData<int> AllCities => [.. Enumerable.Range(0, 12)];
+
     [Theory]
-    [InlineData(0)]
+    [MemberData(nameof(AllCities))]
     public void TenMinutesInAFullCity(int cityId)
     {
         using var game = TestGame.Start();
@@ -45,6 +47,8 @@ public sealed class CityLifeTests
                 {
                     if (!since.ContainsKey(figure)) since[figure] = game.Engine.Time.Time;
                     longest = Math.Max(longest, game.Engine.Time.Time - since[figure]);
+                    Assert.True(longest < 45, $"{figure.Name} was out for {longest:0} s, at {figure.Transform.Position} in {map.Name}, "
+                        + $"{figure.Agent.RemainingDistance:0.0} from the end of its way, agent {(figure.Agent.Enabled ? "on" : "off")}, clip {figure.Animator.Clip}");
                     if (figure.Agent.Enabled && figure.Moving)
                         Assert.True(grid.IsWalkable(figure.Transform.Position), $"{figure.Name} stands off the ground at {figure.Transform.Position} in {map.Name}");
                 }
@@ -52,7 +56,8 @@ public sealed class CityLifeTests
             }
         }
         Assert.True(invited > 100);
-        Assert.True(cars.All(c => c.Driving), "every bought car drives");
+        Assert.True(cars.Count(c => c.IsBought) >= 5, "the city's cars were bought");
+        Assert.True(cars.Where(c => c.IsBought).All(c => c.Driving), "every bought car drives");
         Assert.True(longest < 45, $"a figure was out for {longest:0} s");
         Assert.Equal(0, PeopleManager.Instance.RunningPeople);
         Assert.Empty(game.Errors);

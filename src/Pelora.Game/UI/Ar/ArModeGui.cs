@@ -120,7 +120,7 @@ public sealed class ArModeGui : Component
         ArModeGui? gui = null;
         var place = content.Add(Kit.Button("Place city", Theme.GreenButton, () => gui!.Place(), 150, name: "ar-place"));
         var exit = canvas.Add(Kit.Button("Leave AR", Theme.WhiteButton, () => gui!.DisableArMode(), 120, name: "ar-exit")
-            .Anchored(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(1, 0)));
+            .Anchored(new Vector2(1, 0), new Vector2(-36, 190), new Vector2(1, 0)));
         exit.FitContent = true;
         gui = canvas.Node.AddComponent(new ArModeGui
         {

@@ -115,6 +115,15 @@ public sealed class GUIManager : Singleton<GUIManager>
         OnPanelHide?.Invoke();
     }
 
+    /// <summary>The one way to an interstitial; the scene binds it to the breaks between stretches of play.</summary>
+    public void ShowInterstitial() => Services.AdsManager.Instance?.ShowInterstitial();
+
+    public void ShowLeaderboardsUi()
+    {
+        Services.SocialManager.ReportCityValue();
+        Services.SocialManager.ShowLeadearbordsUi();
+    }
+
     public void HideAllPanels()
     {
         SomePanelActive = false;

@@ -31,9 +31,44 @@ public static class HudLayout
             Gap = 30,
             FitContent = true,
             CrossAlign = Align.Start,
-        }.Anchored(Vector2.Zero, new Vector2(Theme.HudEdge, 200)));
+        }.Anchored(Vector2.Zero, new Vector2(Theme.HudEdge, Theme.HudTopRoom)));
+        var multiplier = left.Add(new Button("multiplier")
+        {
+            Background = Theme.PillBox,
+            Layout = Layout.Column,
+            CrossAlign = Align.Center,
+            FitContent = true,
+            Padding = new Thickness(26, 8, 26, 10),
+            Size = new Vector2(Theme.HudButton, 0),
+        });
+        var factor = multiplier.Add(Kit.Text("", Theme.BodyBold with { Size = 42 }, TextAlign.Center));
+        factor.Wrap = false;
+        var timeLeft = multiplier.Add(Kit.Text("", Theme.Small with { Size = 32, Bold = true }, TextAlign.Center));
+        timeLeft.Wrap = false;
+        root.AddComponent(new MultiplierInfo { _info = multiplier, _multiplierText = factor, _timeLeftText = timeLeft });
+
+        var running = left.Add(new Widget("running") { Background = Theme.PillBox, FitContent = true, Layout = Layout.Row, Padding = new Thickness(22, 8, 22, 10) });
+        var runningText = running.Add(Kit.Text("", Theme.BodyBold with { Size = 36 }));
+        runningText.Wrap = false;
+        root.AddComponent(new RunningBonusIcon { RunningIcon = running, Text = runningText });
+
         var (missions, percent, missionIcon) = SideButton(left, HudIcons.Missions, "missions");
         MissionsLayout.Build(root, panels, missions, percent, missionIcon);
+
+        var tv = left.Add(Kit.IconButton(HudIcons.TvAd, () => { }, Theme.HudButton, name: "tv-ad"));
+        BoostsLayout.BuildDoubler(root, panels);
+        root.AddComponent(new DoublerIcon { _button = tv, _notificableObject = NotificableObject.On(tv) });
+
+        var parcels = left.Add(Kit.IconButton(HudIcons.Parcels, () => { }, Theme.HudButton, name: "parcels"));
+        ParcelsLayout.Build(root, panels, parcels);
+
+        var daily = left.Add(Kit.IconButton(HudIcons.Daily, () => { }, Theme.HudButton, name: "daily"));
+        MissionsLayout.BuildCalendar(root, panels, daily);
+
+        var boosts = hudRoot.Find<Button>("boosts")!;
+        BoostsLayout.Build(root, panels);
+        BoostsLayout.BuildActive(root, panels);
+        root.AddComponent(new BoostIcon { _button = boosts, _notificableObject = NotificableObject.On(boosts) });
 
         root.AddComponent(new FitToWidth { Target = hudRoot.Find<Widget>("bottom")!, Margin = Theme.HudEdge });
     }

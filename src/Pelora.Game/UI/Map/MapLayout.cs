@@ -26,10 +26,18 @@ public static class MapLayout
         for (int i = 0; i * 420 < width; i++)
             content.Add(new Widget("wave") { Background = new BoxStyle(Theme.White.WithAlpha(0.25f)) { Radius = 10 }, Size = new Vector2(90, 14) }
                 .Anchored(Vector2.Zero, new Vector2(200 + i * 420 + (i % 2) * 120, 180 + (i % 3) * 520 + (i % 2) * 860)));
-        var pieces = Enumerable.Range(-1, cityCount + 2).Select(i => (Pos: new Vector2(Margin + i * CitySpacing, IslandLine + (i % 2 == 0 ? -40 : 50)), Flip: i % 2 == 0)).ToList();
+        for (int i = 0; i * 900 < width; i++)
+        {
+            bool boat = i % 2 == 0;
+            content.Add(new Picture(boat ? MapArt.Boat : MapArt.Islet) { Size = new Vector2(boat ? 150 : 190) }
+                .Anchored(Vector2.Zero, new Vector2(450 + i * 900 + (i % 3) * 80, i % 2 == 0 ? 1260 : 200 + (i % 3) * 30), new Vector2(0.5f)));
+        }
+        float[] rise = [-40, 50, -10, 70, -60, 20, 35], size = [1f, 1.1f, 0.92f, 1.05f, 0.97f, 1.12f, 0.95f];
+        var pieces = Enumerable.Range(-1, cityCount + 2)
+            .Select(i => (Pos: new Vector2(Margin + i * CitySpacing, IslandLine + rise[(i + 7) % 7]), Size: size[(i + 7) % 7], Flip: i % 2 == 0)).ToList();
         foreach (var (sprite, grow) in new[] { (MapArt.Shallow, 1.18f), (MapArt.Sand, 1.0f), (MapArt.Grass, 1.0f) })
-            foreach (var (pos, flip) in pieces)
-                content.Add(new Picture(sprite) { Size = new Vector2(980, 820) * grow, Scale = new Vector2(flip ? -1 : 1, 1) }.Anchored(Vector2.Zero, pos, new Vector2(0.5f)));
+            foreach (var (pos, s, flip) in pieces)
+                content.Add(new Picture(sprite) { Size = new Vector2(980, 820) * grow * s, Scale = new Vector2(flip ? -1 : 1, 1) }.Anchored(Vector2.Zero, pos, new Vector2(0.5f)));
         for (int i = 0; i < cityCount * 3; i++)
         {
             var p = CityPosition(i / 3) + new Vector2(-230 + (i % 3) * 230, (i % 2 == 0 ? 250 : -250) + (i % 3) * 20);
@@ -172,7 +180,8 @@ public static class MapLayout
 public static class MapArt
 {
     private const string P = "map/";
-    public const string Shallow = P + "IslandShallow", Sand = P + "IslandSand", Grass = P + "IslandGrass", Tree = P + "Tree", Pine = P + "Pine", Fog = P + "Fog";
+    public const string Shallow = P + "IslandShallow", Sand = P + "IslandSand", Grass = P + "IslandGrass", Tree = P + "Tree", Pine = P + "Pine", Fog = P + "Fog",
+        Boat = P + "Boat", Islet = P + "Islet";
 
     public static string City(int id) => P + "City-" + id.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 }

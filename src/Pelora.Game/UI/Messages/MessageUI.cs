@@ -14,6 +14,9 @@ public abstract class MessageCurtain : Component
     public required Widget _curtain { get; init; }
     public required Label _text { get; init; }
     public required Picture _image { get; init; }
+
+    /// <summary>Turns behind the picture; shown with it.</summary>
+    public Widget? _sunburst { get; init; }
     public Color _curtainVisible { get; init; } = new(0.035f, 0.125f, 0.21f, 0.82f);
     public Color _curtainNotVisible { get; init; } = new(0.035f, 0.125f, 0.21f, 0);
     public Color _textVisible { get; init; } = Color.White;
@@ -43,6 +46,7 @@ public abstract class MessageCurtain : Component
             Tweens.Pop(_image, 1, 0.4).SetEase(Ease.OutQuad).SetOwner(this);
         }
         else _image.Active = false;
+        if (_sunburst is not null) _sunburst.Active = message.Image is not null;
         message.SfxSound?.Play();
         _curtain.Active = true;
         Tweens.Fill(_curtain, _curtainVisible, 0.2).SetEase(Ease.OutQuad).SetOwner(this);
@@ -53,7 +57,11 @@ public abstract class MessageCurtain : Component
         Tweens.Kill(_text);
         Tweens.Kill(_image);
         Tweens.Tint(_text, _textNotVisible, 0.2).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() => _text.Active = false);
-        Tweens.Tint(_image, _textNotVisible, 0.2).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() => _image.Active = false);
+        Tweens.Tint(_image, _textNotVisible, 0.2).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
+        {
+            _image.Active = false;
+            if (_sunburst is not null) _sunburst.Active = false;
+        });
         var fade = Tweens.Fill(_curtain, _curtainNotVisible, 0.2).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this);
         if (disableCurtainAtOnce) _curtain.BlocksPointer = false;
         fade.OnComplete(() => { _curtain.Active = false; _curtain.BlocksPointer = true; });

@@ -6,6 +6,33 @@ namespace Pelora.UI;
 /// <summary>The mission and prestige cards.</summary>
 public static class MissionsLayout
 {
+    public const int CalendarColumns = 5;
+
+    public static void BuildCalendar(Node root, Canvas panels, Button hudButton)
+    {
+        DailyRewardPanel? panel = null;
+        var (card, body, _, _) = Kit.PanelCard(panels, "Daily rewards", Theme.Yellow, () => panel?.Hide(), 960);
+        body.Add(Kit.Text("Come back every day for a new reward.", Theme.RowText, TextAlign.Center));
+        var list = body.Add(Kit.List(1100, 16, "calendar"));
+        var node = root.AddChild("daily-panel");
+        panel = node.AddComponent(new DailyRewardPanel { _panel = card, _content = list.Content });
+        node.AddComponent(new DailyRewardButton { _button = hudButton });
+    }
+
+    public static DailyRewardElement CalendarCell(int day)
+    {
+        var cell = new Button("day") { Layout = Layout.Column, CrossAlign = Align.Center, Gap = 4, Size = new Vector2(160, 230), Padding = new Thickness(8, 14, 8, 14) };
+        var dayText = cell.Add(Kit.Text("", Theme.Tier with { Size = 34 }, TextAlign.Center));
+        dayText.Wrap = false;
+        var box = cell.Add(new Widget { Size = new Vector2(100) });
+        var icon = box.Add(new Picture(Sprites.QuestionMark).Stretched());
+        var done = box.Add(new Picture(Sprites.Done) { Size = new Vector2(56), Active = false }.Anchored(new Vector2(1, 1), new Vector2(14, 14)));
+        var top = cell.Add(Kit.Text("", Theme.RowTitle with { Size = 34 }, TextAlign.Center));
+        top.Wrap = false;
+        top.Size = new Vector2(144, 50);
+        return new DailyRewardElement { _day = day, Cell = cell, _topText = top, _dayText = dayText, _icon = icon, _doneImage = done };
+    }
+
     public static void Build(Node root, Canvas panels, Button missionButton, Label missionPercent, Picture missionIcon)
     {
         MissionPanel? panel = null;

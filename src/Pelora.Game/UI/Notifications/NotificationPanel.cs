@@ -124,7 +124,9 @@ public sealed class NotificationPanel : Component
                 headerText.Text = "Cloud Save";
                 topText.Text = "Cloud Save available";
                 Picture(Sprites.CloudSaveColor);
-                bottomText.Text = n.NotificationObject?.ToString() ?? "";
+                if (n.NotificationObject is CloudSaveManager.CloudSaveData save)
+                    bottomText.Text = F("<b>{0}</b>\n{1}, {2}{3}, {4}{5}\n\nDo you want to load it?", save.City?.Name, NumbersTools.MoneyShort(save.Money),
+                        SpriteFont.GOLD, save.Gold, SpriteFont.KEY, NumbersTools.FormatShort(save.PrestigePoints));
                 NoButtonText.Text = "Not now";
                 OkButtonText.Text = "Load";
                 ObjectsVisible(true, true, true, true);
@@ -179,16 +181,13 @@ public sealed class NotificationPanel : Component
                 IslandMap.Instance?.Show();
                 break;
             case NotificationType.CloudSaveAvailable:
-                CloudSave?.Invoke(n.NotificationObject);
+                CloudSaveManager.Instance?.LoadCloudSave();
                 break;
             case NotificationType.DailyGift:
                 throw new NotImplementedException("Nothing posts a daily gift notice");
         }
         Hide();
     }
-
-    /// <summary>Loads a cloud copy; the cloud save sets it.</summary>
-    public static Action<object?>? CloudSave { get; set; }
 
     public void Hide()
     {

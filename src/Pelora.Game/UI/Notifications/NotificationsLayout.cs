@@ -14,8 +14,8 @@ public static class NotificationsLayout
             AnchorMin = new Vector2(1, 0),
             AnchorMax = new Vector2(1, 1),
             Pivot = new Vector2(1, 0.5f),
-            Position = new Vector2(-Theme.HudEdge, (200 - 300) / 2f),
-            Size = new Vector2(Theme.BubbleSize + 40, -500),
+            Position = new Vector2(-Theme.HudEdge, (Theme.HudTopRoom - Theme.HudBottomRoom) / 2),
+            Size = new Vector2(Theme.BubbleSize + Theme.Padding, -(Theme.HudTopRoom + Theme.HudBottomRoom)),
         });
 
         var dialog = BuildDialog(panels, out var parts);
@@ -47,7 +47,7 @@ public static class NotificationsLayout
         var top = body.Add(Kit.Text("", Theme.BodyBold with { Size = 46 }, TextAlign.Center));
         var image = body.Add(Kit.Icon(Sprites.Gold, 240));
         var bottom = body.Add(Kit.Text("", Theme.Body with { Size = 44 }, TextAlign.Center));
-        var buttons = body.Add(new Widget("buttons") { Layout = Layout.Row, Gap = 30, MainAlign = Align.Center, CrossAlign = Align.Center, Size = new Vector2(0, 170) });
+        var buttons = body.Add(new Widget("buttons") { Layout = Layout.Row, Gap = 30, MainAlign = Align.Center, CrossAlign = Align.Center, Size = new Vector2(780, 170) });
         var (no, noText) = Kit.LabelButton(Theme.WhiteButton, 330, 150, "no", Theme.ButtonText);
         buttons.Add(no);
         var (ok, okText) = Kit.LabelButton(Theme.GreenButton, 380, 150, "ok", Theme.ButtonText with { Color = Theme.White });

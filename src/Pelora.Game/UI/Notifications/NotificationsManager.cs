@@ -58,15 +58,6 @@ public sealed class NotificationsManager : Singleton<NotificationsManager>
         if (Notifications.Remove(notification)) OnNotificationRemoved?.Invoke(notification);
     }
 
-    /// <summary>Closes every notice of a kind, with its bubble.</summary>
-    public void CloseNotificationByType(NotificationType notificationType)
-    {
-        foreach (var n in Notifications.Where(n => n.NotificationType == notificationType).ToList()) CloseNotification(n);
-    }
-
-    /// <summary>A city load clears the notices with their bubbles.</summary>
-    public void ClearAll()
-    {
-        foreach (var n in Notifications.ToList()) CloseNotification(n);
-    }
+    /// <summary>Closes the bubbles of a kind and their notices; a notice whose dialog is open stays.</summary>
+    public void CloseNotificationByType(NotificationType notificationType) => NotificationsUI.Instance?.HideNotificationsByType(notificationType);
 }

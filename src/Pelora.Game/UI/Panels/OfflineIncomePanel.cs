@@ -110,8 +110,9 @@ public sealed class OfflineIncomePanel : PanelBase
         _button.Interactable = false;
         if (M.CanDouble && AdsManager.Instance is { } ads && ads.CanShowRewarded())
         {
-            _watchingAd = true;
             ads.ShowRewarded(WatchResponse, "OfflineDouble");
+            // Only a video that really started keeps the pause it causes from collecting.
+            _watchingAd = AdsManager.WatchinAd;
         }
     }
 

@@ -57,17 +57,19 @@ public static class ResearchLayout
         var locked = tile.Add(new Picture(Sprites.QuestionMark, "locked") { Size = new Vector2(44) }.Anchored(new Vector2(1, 1), new Vector2(14, 14)));
         var done = tile.Add(new Picture(Sprites.Done, "done") { Size = new Vector2(54), Active = false }.Anchored(new Vector2(1, 1), new Vector2(16, 16)));
 
-        var facts = row.Add(new Widget("facts") { Layout = Layout.Column, Gap = 6, Grow = 1, FitContent = true });
-        var nameRow = facts.Add(new Widget { Layout = Layout.Row, Gap = 12, CrossAlign = Align.Center, Size = new Vector2(0, 52) });
+        // The texts take what room is left and shrink to it, so a long name never pushes the price off the row.
+        var facts = row.Add(new Widget("facts") { Layout = Layout.Column, Gap = 6, Grow = 1, Size = new Vector2(0, 142), MainAlign = Align.Center });
+        var nameRow = facts.Add(new Widget { Layout = Layout.Row, Gap = 12, CrossAlign = Align.Center, Size = new Vector2(0, 54) });
         var name = nameRow.Add(Kit.Text("", Theme.RowTitle).Growing());
         name.Wrap = false;
-        var level = nameRow.Add(Kit.Text("", Theme.Tier with { Size = 36 }, TextAlign.Right));
-        level.Wrap = false;
+        var benefit = nameRow.Add(Kit.Text("", Theme.RowText with { Color = Theme.MoneyGreen, Bold = true }, TextAlign.Right));
+        benefit.Wrap = false;
         var desc = facts.Add(Kit.Text("", Theme.RowText));
         desc.Wrap = false;
-        var benefit = facts.Add(Kit.Text("", Theme.RowText with { Color = Theme.MoneyGreen, Bold = true }));
-        benefit.Wrap = false;
+        desc.Size = new Vector2(0, 46);
         var bar = facts.Add(Kit.Bar(Theme.Blue, 18));
+        var level = tile.Add(new Label("", 30) { Bold = true, Color = Theme.White, Align = TextAlign.Center, Wrap = false, Background = new BoxStyle(Theme.Ink) { Radius = 18 }, Size = new Vector2(62, 36) }
+            .Anchored(new Vector2(0, 1), new Vector2(-14, 14)));
 
         var info = row.Add(new Button("info") { Background = Theme.IconCircle(Theme.Blue), Size = new Vector2(64), Padding = new Thickness(14) });
         info.Add(new Picture(Sprites.InfoWhite).Stretched());

@@ -56,8 +56,6 @@ public sealed class UpgradesPanel : PanelBase
     {
         commonScrollRect.Active = common;
         epicScrollRect.Active = !common;
-        commonButton.Interactable = !common;
-        epicButton.Interactable = common;
         commonButton.Background = Theme.Tab(common);
         epicButton.Background = Theme.Tab(!common);
         commonButton.Find<Label>("label")!.Color = common ? Theme.White : Theme.Ink;

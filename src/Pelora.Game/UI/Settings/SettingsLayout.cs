@@ -48,11 +48,11 @@ public static class SettingsLayout
     {
         SettingsPanel? panel = null;
         var (card, body, _, _) = Kit.PanelCard(panels, "Settings", Theme.Blue, () => panel?.Hide(), 900);
-        var music = SwitchRow(body, Sprites.Heart, "Music", "music");
-        var sfx = SwitchRow(body, Sprites.Bank, "Sounds", "sfx");
-        var low = SwitchRow(body, Sprites.Earnings, "Low performance", "low");
-        var haptic = SwitchRow(body, Sprites.Done, "Vibration", "haptic");
-        var notes = SwitchRow(body, Sprites.Clock, "Reminders", "notifications");
+        var music = SwitchRow(body, HudIcons.Music, "Music", "music");
+        var sfx = SwitchRow(body, HudIcons.Sound, "Sounds", "sfx");
+        var low = SwitchRow(body, HudIcons.Performance, "Low performance", "low");
+        var haptic = SwitchRow(body, HudIcons.Vibration, "Vibration", "haptic");
+        var notes = SwitchRow(body, HudIcons.Reminder, "Reminders", "notifications");
         panel = root.AddChild("settings-panel").AddComponent(new SettingsPanel
         {
             _panel = card,
@@ -91,7 +91,9 @@ public static class SettingsLayout
         var leaderboard = MenuEntry(body, HudIcons.Leaderboard, "Leaderboard", Theme.WhiteButton, "menu-leaderboard");
         var ar = MenuEntry(body, Sprites.IslandMapIcon, "Table-top mode", Theme.WhiteButton, "menu-ar");
         var node = root.AddChild("menu-panel");
-        panel = node.AddComponent(new MenuPanel { _panel = card, _arModeButton = ar, _leaderboardButton = leaderboard });
+        if (Scenes.GameStart.Options.Cheats) Cheats.CheatsLayout.AddToMenu(node, body);
+        var arLabel = node.AddComponent(new Ar.LaunchArModeButton { _text = ar.Children.OfType<Label>().First() });
+        panel = node.AddComponent(new MenuPanel { _panel = card, _arModeButton = ar, _leaderboardButton = leaderboard, _arModeLabel = arLabel });
         node.AddComponent(new SettingsIcon { _button = settings });
         settings.Clicked += () => SettingsPanel.Instance?.Show();
         stats.Clicked += () => StatsPanel.Instance?.ShowStatsPanel();
@@ -101,7 +103,7 @@ public static class SettingsLayout
 
     private static Label StatRow(Widget body, string caption, out Label captionLabel)
     {
-        var row = body.Add(new Widget("stat") { Layout = Layout.Row, Gap = 20, CrossAlign = Align.Center, Size = new Vector2(0, 66) });
+        var row = body.Add(new Widget("stat") { Layout = Layout.Row, Gap = 20, CrossAlign = Align.Center, Size = new Vector2(0, 58) });
         captionLabel = row.Add(Kit.Text(caption, Theme.RowText).Growing());
         captionLabel.Wrap = false;
         var value = row.Add(Kit.Text("", Theme.RowTitle, TextAlign.Right));
@@ -109,11 +111,38 @@ public static class SettingsLayout
         return value;
     }
 
+    /// <summary>One row of the city's figures: built against offered, and use against capacity.</summary>
+    private static InfoRow CityRow(Widget body, InfoRowType type, string icon1, string icon2)
+    {
+        var row = body.Add(new Widget("city-row") { Background = Theme.ListRow, Layout = Layout.Column, Gap = 6, FitContent = true, Padding = new Thickness(24, 12, 24, 14) });
+        var line = row.Add(new Widget { Layout = Layout.Row, Gap = 14, CrossAlign = Align.Center, Size = new Vector2(0, 60) });
+        line.Add(Kit.Icon(icon1, 54));
+        var text1 = line.Add(Kit.Text("", Theme.RowTitle with { Size = 44 }));
+        text1.Wrap = false;
+        line.Add(Kit.Spacer());
+        line.Add(Kit.Icon(icon2, 50));
+        var text2 = line.Add(Kit.Text("", Theme.RowTitle with { Size = 44 }, TextAlign.Right));
+        text2.Wrap = false;
+        var perSec = line.Add(Kit.Text("/SEC", Theme.RowText));
+        perSec.Wrap = false;
+        var barLine = row.Add(new Widget { Layout = Layout.Row, Gap = 14, CrossAlign = Align.Center, Size = new Vector2(0, 40) });
+        var bar = barLine.Add(Kit.Bar(Theme.Green, 22).Growing());
+        var max = barLine.Add(Kit.Text("", Theme.RowText with { Bold = true }, TextAlign.Right));
+        max.Wrap = false;
+        return new InfoRow { InfoType = type, text1 = text1, text2 = text2, perSecText = perSec, maxText = max, _utilizationBar = bar };
+    }
+
     private static Node BuildStats(Node root, Canvas panels)
     {
         StatsPanel? panel = null;
         var (card, body, _, _) = Kit.PanelCard(panels, "Statistics", Theme.Blue, () => panel?.HideStatsPanel(), 900);
         body.Gap = 6;
+        var rows = new List<InfoRow>
+        {
+            CityRow(body, InfoRowType.Houses, Sprites.House, Sprites.People),
+            CityRow(body, InfoRowType.Stores, Sprites.Store, Sprites.ShoppingCart),
+            CityRow(body, InfoRowType.Transport, Sprites.Car, Sprites.Supply),
+        };
         var city = StatRow(body, "City", out _);
         var population = StatRow(body, "Citizens", out _);
         var purchase = StatRow(body, "Purchase value", out _);
@@ -145,6 +174,7 @@ public static class SettingsLayout
             lifetimeEarningsText = lifetime,
             prestidgesText = prestiges,
             _backButton = back,
+            CityRows = rows,
         });
         return node;
     }

@@ -1,6 +1,10 @@
 using Pelora.Economy;
 using Pelora.Foundation;
+using Pelora.Host.Platform;
 using Pelora.Host.Widgets;
+using Pelora.LivingCity;
+using Pelora.Services;
+using Pelora.UI.Ar;
 
 namespace Pelora.UI;
 
@@ -81,15 +85,7 @@ public sealed class MenuPanel : PanelBase
 
     public required Button _arModeButton { get; init; }
     public required Button _leaderboardButton { get; init; }
-
-    /// <summary>Whether this machine can run the AR mode; the AR layer says so when it wakes.</summary>
-    public static Func<bool> ArSupported { get; set; } = () => false;
-
-    /// <summary>Opens the leaderboards; the game services set it.</summary>
-    public static Action? ShowLeaderboardsUi { get; set; }
-
-    /// <summary>Starts the AR mode; the AR layer sets it.</summary>
-    public static Action? StartArMode { get; set; }
+    public LaunchArModeButton? _arModeLabel { get; init; }
 
     private bool _arSupported;
 
@@ -98,22 +94,28 @@ public sealed class MenuPanel : PanelBase
         Instance = this;
         WhenDestroyed(() => { if (Instance == this) Instance = null; });
         base.Awake();
-        _arSupported = ArSupported();
+        // A machine that tracks the world offers a session; this one learns it once.
+        _arSupported = PlatformServices.Get<IArSession>() is not null;
         Engine!.Log.Info(_arSupported ? "AR supported" : "AR unsupported");
         _leaderboardButton.Clicked += ShowLeaderboards;
-        _arModeButton.Clicked += () => { if (AcceptsClicks) { Hide(); StartArMode?.Invoke(); } };
+        _arModeButton.Clicked += () =>
+        {
+            if (!AcceptsClicks) return;
+            Hide();
+            ArModeGui.Instance?.LaunchArMode();
+        };
     }
 
     public override void Show()
     {
-        _arModeButton.Active = _arSupported && StartArMode is not null;
-        _leaderboardButton.Active = ShowLeaderboardsUi is not null;
+        _arModeButton.Active = _arSupported && ArModeManager.Instance is not null;
+        _arModeLabel?.Refresh();
         base.Show();
     }
 
     public void ShowLeaderboards()
     {
-        if (AcceptsClicks) ShowLeaderboardsUi?.Invoke();
+        if (AcceptsClicks) SocialManager.ShowLeadearbordsUi();
     }
 }
 
@@ -135,6 +137,7 @@ public sealed class StatsPanel : PanelBase
     public required Label lifetimeEarningsText { get; init; }
     public required Label prestidgesText { get; init; }
     public required Button _backButton { get; init; }
+    public required List<InfoRow> CityRows { get; init; }
 
     private RoutineHandle _refresh = RoutineHandle.None;
 
@@ -144,6 +147,12 @@ public sealed class StatsPanel : PanelBase
         WhenDestroyed(() => { if (Instance == this) Instance = null; });
         base.Awake();
         _backButton.Clicked += () => { if (AcceptsClicks) HideStatsPanel(); };
+        Listen(() => PeopleManager.OnPeopleChanged += RefreshRows, () => PeopleManager.OnPeopleChanged -= RefreshRows);
+    }
+
+    private void RefreshRows()
+    {
+        if (_panel.Active) foreach (var r in CityRows) r.Setup();
     }
 
     // Opening another panel, or a tap on the city, closes the statistics without going back to the menu.
@@ -207,6 +216,7 @@ public sealed class StatsPanel : PanelBase
         prestidgeEarningsText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, Whole(game.PrestigeEarnings));
         lifetimeEarningsText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, Whole(game.LifetimeEarnigns));
         prestidgesText.Text = Whole(PrestidgeManager.instance.Prestiges);
+        foreach (var r in CityRows) r.Setup();
     }
 }
 

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Pelora.DevTools.Cheats;
+using Pelora.Foundation;
+using Pelora.Host.Widgets;
+
+namespace Pelora.UI.Cheats;
+
+/// <summary>
+/// The cheat panel, only in a game started with cheats. Another panel or a tap on the city closes it;
+/// its own close button goes back to the menu it was opened from.
+/// </summary>
+public sealed class HacksPanel : PanelBase
+{
+    public static HacksPanel? Instance { get; private set; }
+
+    public required Button _close { get; init; }
+    public required (Button Button, Action Cheat)[] _cheats { get; init; }
+
+    /// <summary>Opens the menu again when the panel's own close button is used; the menu sets it.</summary>
+    public static Action? ShowMenu { get; set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        WhenDestroyed(() => { if (Instance == this) Instance = null; });
+        base.Awake();
+        _close.Clicked += () => { if (AcceptsClicks) HideToMenu(); };
+        foreach (var (button, cheat) in _cheats)
+            button.Clicked += () => { if (AcceptsClicks) cheat(); };
+    }
+
+    /// <summary>Closes the panel and returns to the menu.</summary>
+    public void HideToMenu()
+    {
+        if (_hidden) return;
+        Hide();
+        ShowMenu?.Invoke();
+    }
+}
+
+/// <summary>A label that shows the game's trusted clock, for checking time away by hand.</summary>
+public sealed class MyTimeTest : Component
+{
+    public required Label _text { get; init; }
+
+    protected override void Update()
+    {
+        if (JEVTime.Instance is { } time) _text.Text = time.UTCNow.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
+    }
+}

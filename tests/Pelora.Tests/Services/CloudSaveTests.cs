@@ -1,0 +1,178 @@
+using Pelora.Desktop.Services;
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host.Platform;
+using Pelora.Services;
+using Pelora.Tests.Game;
+using Pelora.UI;
+using Xunit;
+
+namespace Pelora.Tests.Services;
+
+public sealed class CloudSaveTests : IDisposable
+{
+    private readonly string _cloud = Directory.CreateTempSubdirectory("pelora-cloud-").FullName;
+    private string Slot => Path.Combine(_cloud, CloudSaveManager.SlotName);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_cloud)) Directory.Delete(_cloud, true);
+    }
+
+    /// <summary>A game whose saved-games slot is a file in the shared cloud folder; answers come on the next frame.</summary>
+    private TestGame Start(Action<Action>? later = null)
+    {
+        var services = new MemoryServices();
+        var game = TestGame.Start(services: services);
+        services.SavedGames = new FolderSavedGames(_cloud, later ?? (a => a()));
+        return game;
+    }
+
+    /// <summary>One sync cycle: the sign-in wait, then 30 seconds.</summary>
+    private static void Cycle(TestGame game) => game.Run(CloudSaveManager.CycleSeconds + 4);
+
+    private static byte[] Copy(Action<List<SaveManager.SaveObject>> change)
+    {
+        SaveManager.Instance.Save();
+        var list = SaveManager.LoadFromBytes(SaveManager.Instance.SaveData);
+        change(list);
+        return SaveManager.SaveToBytes(list);
+    }
+
+    private static void Set(List<SaveManager.SaveObject> list, string name, object? value) => list.First(r => r.Name == name).Data = value;
+
+    [Fact]
+    public void TwoDataFoldersSharingACloudFolderCarryTheLongerGameAcross()
+    {
+        double playedThere;
+        using (var there = Start())
+        {
+            GameManager.instance.AddMoney(4321);
+            for (int i = 0; i < 3; i++) Cycle(there);
+            playedThere = (double)SaveManager.LoadFromBytes(File.ReadAllBytes(Slot)).First(r => r.Name == "TimePlayed").Data!;
+            Assert.Empty(there.Errors);
+        }
+        var slot = File.ReadAllBytes(Slot);
+
+        using var here = Start();
+        Assert.True(GameManager.instance.TimePlayed < playedThere - 5);
+        Cycle(here);
+        var manager = CloudSaveManager.Instance!;
+        Assert.True(manager.WaitingToLoad);
+        var offer = Assert.Single(NotificationsManager.Instance.Notifications, n => n.NotificationType == NotificationType.CloudSaveAvailable);
+        var payload = Assert.IsType<CloudSaveManager.CloudSaveData>(offer.NotificationObject);
+        Assert.Equal(0, payload.City!.ID);
+        Assert.True(payload.Money >= 4321);
+        // Offered, not overwritten, and no more writes in this run.
+        Cycle(here);
+        Assert.Equal(slot, File.ReadAllBytes(Slot));
+
+        // The player opens the offer's bubble and loads the other game.
+        here.Run(1);
+        here.Click(NotificationsUI.Instance!.notificationsIconsList.Last(i => i.notification.NotificationType == NotificationType.CloudSaveAvailable).Bubble);
+        here.Run(0.6);
+        here.Click(NotificationPanel.Instance!.rightOKButton);
+        here.RunUntil(() => GameManager.instance is { IsDestroyed: false } g && g.TimePlayed >= playedThere, 1200);
+        Assert.True(GameManager.instance.Money >= 4321);
+        Assert.Empty(here.Errors);
+    }
+
+    [Fact]
+    public void ACopyPlayedLessIsOverwrittenByTheLocalGame()
+    {
+        using (var first = Start()) Cycle(first);
+        using var game = Start();
+        game.Run(40);
+        var before = File.ReadAllBytes(Slot);
+        Cycle(game);
+        Assert.NotEqual(before, File.ReadAllBytes(Slot));
+        Assert.False(CloudSaveManager.Instance!.WaitingToLoad);
+    }
+
+    public static TheoryData<string> BadSlots => ["truncated", "random", "huge", "unreadable", "wrong-city-type", "unknown-city", "wrong-money-type"];
+
+    [Theory]
+    [MemberData(nameof(BadSlots))]
+    public void ABadSlotIsLoggedAndHarmsNeitherTheGameNorTheSlot(string kind)
+    {
+        using var game = Start();
+        GameManager.instance.AddMoney(99);
+        byte[] longer(Action<List<SaveManager.SaveObject>> change) => Copy(l =>
+        {
+            Set(l, "TimePlayed", 1e6);
+            change(l);
+        });
+        switch (kind)
+        {
+            case "truncated":
+                var good = longer(_ => { });
+                File.WriteAllBytes(Slot, good[..(good.Length / 2)]);
+                break;
+            case "random":
+                File.WriteAllBytes(Slot, [.. Enumerable.Range(0, 3000).Select(i => (byte)(i * 7919 % 251))]);
+                break;
+            case "huge":
+                using (var f = File.Create(Slot)) f.SetLength(FolderSavedGames.MaxSlotBytes + 1);
+                break;
+            case "unreadable":
+                Directory.CreateDirectory(Slot);
+                break;
+            case "wrong-city-type":
+                File.WriteAllBytes(Slot, longer(l => Set(l, "CurrentCityID", "3")));
+                break;
+            case "unknown-city":
+                File.WriteAllBytes(Slot, longer(l => Set(l, "CurrentCityID", 99)));
+                break;
+            case "wrong-money-type":
+                File.WriteAllBytes(Slot, longer(l => Set(l, "Money", "lots")));
+                break;
+        }
+        var slotBefore = File.Exists(Slot) ? new FileInfo(Slot).Length : -1;
+        var money = GameManager.instance.Money;
+
+        Cycle(game);
+        Cycle(game);
+        Assert.False(CloudSaveManager.Instance!.WaitingToLoad);
+        Assert.DoesNotContain(NotificationsManager.Instance.Notifications, n => n.NotificationType == NotificationType.CloudSaveAvailable);
+        Assert.Contains(game.Log.Lines, l => l.Message.StartsWith("Reading saved game data failed", StringComparison.Ordinal) || l.Message.StartsWith("The cloud copy", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Message == "Saved game data has been written successfully!");
+        Assert.Equal(slotBefore, File.Exists(Slot) ? new FileInfo(Slot).Length : -1);
+        Assert.True(GameManager.instance.Money >= money);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void TheCloudFolderVanishingEndsOnlyThatCycle()
+    {
+        bool vanish = true;
+        // The folder goes right after the first answer, the open's, and before the read.
+        using var game = Start(answer =>
+        {
+            answer();
+            if (vanish) { Directory.Delete(_cloud, true); vanish = false; }
+        });
+        Cycle(game);
+        Assert.False(Directory.Exists(_cloud));
+        Assert.Contains(game.Log.Lines, l => l.Message.StartsWith("Reading saved game data failed with error:", StringComparison.Ordinal));
+
+        Cycle(game);
+        Assert.True(File.Exists(Slot));
+        Assert.Contains(game.Log.Lines, l => l.Message == "Saved game data has been written successfully!");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void AListWithoutItsCityIsNotUploaded()
+    {
+        using var game = Start();
+        Cycle(game);
+        var uploaded = File.ReadAllBytes(Slot);
+        var noCity = Copy(l => l.RemoveAll(r => r.Name == "CurrentCityID"));
+
+        ISavedGame? slot = null;
+        new FolderSavedGames(_cloud, a => a()).Open(CloudSaveManager.SlotName, (_, s) => slot = s);
+        CloudSaveManager.Instance!.WriteSavedGame(slot!, noCity);
+        Assert.Equal(uploaded, File.ReadAllBytes(Slot));
+        Assert.Contains(game.Log.Lines, l => l.Message == "The local save names no city yet. Not saving");
+    }
+}

@@ -1,0 +1,122 @@
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Services;
+using Pelora.Tests.Game;
+using Xunit;
+
+namespace Pelora.Tests.Services;
+
+public sealed class RemindersTests
+{
+    private static void Pause(TestGame game)
+    {
+        game.Engine.SetPaused(true);
+    }
+
+    private static void Resume(TestGame game)
+    {
+        game.Engine.SetPaused(false);
+        game.Step();
+    }
+
+    [Fact]
+    public void PausingSchedulesTheRemindersAndReturningWithdrawsThem()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        var parcels = ParcelManager.Instance!.Parcels;
+        parcels[0].SetParcel(ParcelType.Rare);
+        parcels[0].StartUnlocking();
+        parcels[1].SetParcel(ParcelType.Common);
+        MultipliersManager.Instance.AddAdBonus();
+        var boosts = MultipliersManager.Instance.MultiplierBoosts.Where(b => b.Multiplier > 1).Take(3).ToList();
+        foreach (var b in boosts) { MultipliersManager.Instance.AddMultipliersToOwned(b.ID, 1); MultipliersManager.Instance.UseMultiplier(b); }
+        var longest = MultipliersManager.Instance.ActiveMultipliers.Max(m => m.TimeLeft);
+
+        Pause(game);
+        var pending = services.Reminders.Pending;
+        Assert.All(pending, p => Assert.Equal("Pelora", p.Title));
+        var parcel = Assert.Single(pending, p => p.Body == "Rare parcel unlocked!");
+        Assert.InRange(parcel.Delay, parcels[0].UnlockTime - TimeSpan.FromSeconds(3), parcels[0].UnlockTime);
+        Assert.DoesNotContain(pending, p => p.Body == "Oops! You forgot to unlock a parcel!");
+        Assert.Single(pending, p => p.Body == "TV Ad Boost ended!");
+        var boostsEnd = Assert.Single(pending, p => p.Body == "All Income boosts ended.").Delay;
+        Assert.InRange(boostsEnd, longest - TimeSpan.FromSeconds(1), longest);
+
+        Resume(game);
+        Assert.Empty(pending);
+    }
+
+    [Fact]
+    public void APauseDuringAVideoGivesTheForgottenThingsAMinuteMore()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        ParcelManager.Instance!.Parcels[0].SetParcel(ParcelType.Common);
+        Pause(game);
+        Assert.Equal(TimeSpan.FromSeconds(5), Assert.Single(services.Reminders.Pending).Delay);
+        Resume(game);
+
+        services.Mediated.Rewarded.FinishLoad(true);
+        AdsManager.Instance!.ShowRewarded(_ => { }, "Doubler");
+        Pause(game);
+        Assert.Equal(TimeSpan.FromSeconds(65), Assert.Single(services.Reminders.Pending).Delay);
+    }
+
+    [Fact]
+    public void WithRemindersSwitchedOffNothingIsScheduled()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        ParcelManager.Instance!.Parcels[0].SetParcel(ParcelType.Common);
+        MultipliersManager.Instance.AddAdBonus();
+        SettingsManager.Instance.Notifications = false;
+        Pause(game);
+        LocalNotificationsManager.SetDailyRewardNotification();
+        Assert.Empty(services.Reminders.Pending);
+    }
+
+    [Fact]
+    public void TheCityValueIsReportedEveryFifteenSecondsAndTheScreenOpens()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        int before = services.Game.Reports.Count;
+        game.Run(45.1);
+        Assert.Equal(3, services.Game.Reports.Count - before);
+        Assert.All(services.Game.Reports, r => Assert.Equal("CityValue2", r.Board));
+        Assert.Equal(NumbersTools.ToOoM(CityManager.instance.CityValue), services.Game.Reports[^1].Score);
+        SocialManager.ShowLeadearbordsUi();
+        Assert.Equal(1, services.Game.LeaderboardShown);
+    }
+}
+
+public sealed class DesktopRemindersTests
+{
+    [Fact]
+    public void TheDesktopShowsOnlyDueRemindersAndOnlyWhileMinimised()
+    {
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        var shown = new List<string>();
+        var dir = Directory.CreateTempSubdirectory("pelora-reminders-").FullName;
+        try
+        {
+            var services = new Pelora.Desktop.Services.DesktopServices(dir, null, new Pelora.Host.Platform.MemoryLog(), () => now, (_, body) => shown.Add(body));
+            Pelora.Host.Platform.ILocalNotifications reminders = services;
+            reminders.Schedule("Pelora", "TV Ad Boost ended!", TimeSpan.FromMinutes(10));
+            reminders.Schedule("Pelora", "Oops! You forgot to unlock a parcel!", TimeSpan.FromSeconds(5));
+            services.WhileMinimized();
+            Assert.Empty(shown);
+            now += TimeSpan.FromSeconds(6);
+            services.WhileMinimized();
+            services.WhileMinimized();
+            Assert.Equal(["Oops! You forgot to unlock a parcel!"], shown);
+            // Back in the game: the rest are withdrawn.
+            reminders.CancelAllPending();
+            now += TimeSpan.FromHours(1);
+            services.WhileMinimized();
+            Assert.Single(shown);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

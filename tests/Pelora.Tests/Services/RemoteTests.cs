@@ -1,0 +1,127 @@
+using Pelora.Desktop.Services;
+using Pelora.Host.Platform;
+using Pelora.Services;
+using Pelora.Tests.Game;
+using Xunit;
+
+namespace Pelora.Tests.Services;
+
+public sealed class RemoteTests
+{
+    [Theory]
+    [InlineData(null, null, false, 180)]
+    [InlineData("true", "0", true, 0)]
+    [InlineData("TRUE", "45", false, 45)]
+    [InlineData("true", "soon", true, 180)]
+    [InlineData("true", "-5", true, 180)]
+    public void AnAnalyticsAnswerSetsTheSwitchesAndKeepsAnUnreadableInterval(string? interGp, string? interInt, bool interstitials, int interval)
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        RemoteData.ShowInterstitialsAndroid = true;
+        if (interGp is not null) services.Analytics.Remote["inter_GP"] = interGp;
+        if (interInt is not null) services.Analytics.Remote["inter_int"] = interInt;
+        services.Analytics.AnswerAnalytics();
+        Assert.Equal(interstitials, RemoteData.ShowInterstitialsAndroid);
+        Assert.Equal(interval, RemoteData.InterstitialInterval);
+        Assert.Contains(game.Log.Lines, l => l.Message == "InterstitialInterval: " + interval);
+    }
+
+    [Fact]
+    public void ARemoteSettingsAnswerCountsOnlyFromTheServer()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        services.Analytics.Settings["interstitial_android"] = true;
+        services.Analytics.AnswerSettings(fromServer: false);
+        Assert.False(RemoteData.ShowInterstitialsAndroid);
+        Assert.Equal(180, RemoteData.InterstitialInterval);
+
+        services.Analytics.AnswerSettings(fromServer: true);
+        Assert.True(RemoteData.ShowInterstitialsAndroid);
+        // An answer without an interval sets none at all.
+        Assert.Equal(0, RemoteData.InterstitialInterval);
+    }
+
+    [Fact]
+    public void TheStartUpsRunAndEveryEventReachesTheAnalytics()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        Assert.True(services.Game.IsInitialized);
+        Pelora.Services.Analytics.Progression("mission_3");
+        Assert.Contains(("progression", "mission_3"), services.Analytics.Events);
+    }
+
+    private sealed class Folder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("pelora-remote-").FullName;
+        public void Dispose() => Directory.Delete(Path, true);
+    }
+
+    private sealed class WithAnalytics(MemoryServices memory, LocalAnalytics analytics) : IServiceProvider
+    {
+        public object? GetService(Type t) => t == typeof(IAnalyticsSdk) || t == typeof(IRemoteSettings) ? analytics : memory.GetService(t);
+    }
+
+    [Theory]
+    [InlineData("{\"analytics\": {\"inter_GP\": \"true\"")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"analytics\": 5}")]
+    [InlineData("{\"analytics\": {\"inter_GP\": [\"true\"]}}")]
+    [InlineData("{\"remoteSettings\": {\"interstitial_interval\": \"soon\"}}")]
+    [InlineData("{\"remoteSettings\": {\"interstitial_interval\": 1.5, \"interstitial_android\": true}}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void AMalformedRemoteConfigIsLoggedAndChangesNothing(string text)
+    {
+        using var folder = new Folder();
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "remote-config.json"), text);
+        using var game = TestGame.Start();
+        var analytics = new LocalAnalytics(folder.Path, game.Log, () => game.Clocks.UtcNow);
+        int answers = 0;
+        analytics.RemoteConfigUpdated += () => answers++;
+        analytics.Completed += (_, _, _) => answers++;
+        RemoteData.InterstitialInterval = 77;
+        analytics.ReadRemoteConfig();
+        Assert.Equal(0, answers);
+        Assert.Equal(77, RemoteData.InterstitialInterval);
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("remote-config.json is ignored", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheRemoteConfigFileAnswersForBothSources()
+    {
+        using var folder = new Folder();
+        var services = new MemoryServices();
+        LocalAnalytics? analytics = null;
+        var provider = new LazyProvider(() => new WithAnalytics(services, analytics!));
+        using var game = TestGame.Start(services: provider);
+        analytics = new LocalAnalytics(folder.Path, game.Log, () => game.Clocks.UtcNow);
+        // The listeners subscribe when they start; a restart brings them to the new service.
+        provider.Ready = true;
+        game.RestartAfter(TimeSpan.FromSeconds(1));
+
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "remote-config.json"),
+            "{\"analytics\": {\"inter_GP\": \"true\", \"inter_int\": 90}, \"remoteSettings\": {\"rate_panel\": true, \"interstitial_interval\": 120}}");
+        analytics.ReadRemoteConfig();
+        // Both answer, in the order of the file: the second source has the last word.
+        Assert.False(RemoteData.ShowInterstitialsAndroid);
+        Assert.True(RemoteData.ShowRatePanel);
+        Assert.Equal(120, RemoteData.InterstitialInterval);
+
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "remote-config.json"), "{\"analytics\": {\"inter_GP\": \"true\", \"inter_int\": 90}}");
+        analytics.ReadRemoteConfig();
+        Assert.True(RemoteData.ShowInterstitialsAndroid);
+        Assert.Equal(90, RemoteData.InterstitialInterval);
+
+        analytics.Send("design", ["ad_Doubler"]);
+        var line = Assert.Single(File.ReadAllLines(System.IO.Path.Combine(folder.Path, "analytics.jsonl")));
+        Assert.Contains("\"ad_Doubler\"", line, StringComparison.Ordinal);
+    }
+
+    private sealed class LazyProvider(Func<IServiceProvider> make) : IServiceProvider
+    {
+        public bool Ready { get; set; }
+        public object? GetService(Type t) => Ready ? make().GetService(t) : null;
+    }
+}

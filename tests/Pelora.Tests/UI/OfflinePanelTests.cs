@@ -1,0 +1,66 @@
+using Pelora.Economy;
+using Pelora.Tests.Game;
+using Pelora.UI;
+using Xunit;
+
+namespace Pelora.Tests.UI;
+
+public sealed class OfflinePanelTests
+{
+    /// <summary>A small city left for three hours: the panel waits with the earnings on the next start.</summary>
+    private static TestGame Returned()
+    {
+        var game = TestGame.Start();
+        var plots = Pelora.LivingCity.BuildingsManager.Instance;
+        HousesManager.Instance.BuildHouse(plots.HouseBuildings[0].BuildingId);
+        BusinessesManager.Instance.BuildBusiness(plots.BusinessBuildings[0].BuildingId);
+        VehiclesManager.Instance.BuildVehicle(plots.VehiclesObjects[0].BuildingId);
+        for (int i = 0; i < 20; i++) game.Click(GUIManager.Instance.InviteButton);
+        game.Run(2);
+        game.RestartAfter(TimeSpan.FromHours(3));
+        game.Run(1.5);
+        return game;
+    }
+
+    private static OfflineIncomePanel Panel(TestGame game) => game.Find<OfflineIncomePanel>();
+
+    [Fact]
+    public void GoingToTheBackgroundPaysTheEarningsBeforeTheSave()
+    {
+        using var game = Returned();
+        Assert.True(Panel(game).Active);
+        double pending = OfflineManager.Instance.Money;
+        Assert.True(pending > 0);
+        double before = GameManager.instance.Money;
+        game.Engine.SetPaused(true);
+        game.Engine.SetPaused(false);
+        Assert.False(Panel(game).Active);
+        Assert.Equal(before + pending, GameManager.instance.Money, 6);
+
+        // What was saved at the pause holds the earnings: quitting at once and coming back keeps them.
+        double paid = GameManager.instance.Money;
+        game.RestartAfter(TimeSpan.FromSeconds(5));
+        Assert.True(GameManager.instance.Money >= paid);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void APauseForAVideoThatStartedDoesNotCollect()
+    {
+        using var game = Returned();
+        var ads = UiPlay.AddAds(game);
+        var panel = Panel(game);
+        game.Run(0.5);
+        game.ClickAndSettle(panel._button);
+        Assert.Equal(1, ads.Shown);
+        game.Engine.SetPaused(true);
+        game.Engine.SetPaused(false);
+        Assert.True(panel.Active);
+        double pending = OfflineManager.Instance.Money;
+        ads.Answer(true);
+        game.Run(0.2);
+        Assert.Equal(pending * 2, OfflineManager.Instance.Money, 6);
+        Assert.Equal("Doubled!", panel._doubleUpText.Text);
+        Assert.False(panel._button.Interactable);
+    }
+}
