@@ -33,6 +33,7 @@ public sealed class PlayThroughTests
         p.WaitFor(() => hand.Showing);
         Assert.Equal("T3_InviteMission", p.Step);
         Assert.Same(tutorial.Panels.MissionIcon, hand.Target);
+        p.Game.Step();
         TutorialPlayer.AssertPointsAt(hand.Hand, hand.Target!);
         p.Game.Click(hand.Target!);
         p.Game.Run(0.6);
@@ -66,6 +67,7 @@ public sealed class PlayThroughTests
         // Research: the hand shows the research button, then hops along the first rows.
         Assert.Equal("Do you want to earn a lot of <sprite=3><sprite=3><sprite=3>?", p.Listen());
         Assert.Same(tutorial.Panels.UpgradesIcon, hand.Target);
+        p.Game.Step();
         TutorialPlayer.AssertPointsAt(hand.Hand, hand.Target!);
         p.Game.Click(hand.Target!);
         p.Game.Run(0.6);
@@ -101,6 +103,7 @@ public sealed class PlayThroughTests
             else if (hand.Showing && hand.Target!.ActiveInHierarchy && p.Step == "T3_NewCityTutorialStep")
             {
                 Assert.Same(p.Game.Find<MapButton>()._button, hand.Target);
+                p.Game.Step();
                 TutorialPlayer.AssertPointsAt(hand.Hand, hand.Target);
                 p.Game.Click(hand.Target);
             }

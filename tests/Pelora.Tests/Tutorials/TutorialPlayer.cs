@@ -50,7 +50,14 @@ public sealed class TutorialPlayer : IDisposable
         var drawn = hand.VisibleRect;
         var canvas = hand.Canvas!;
         Assert.True(drawn.X >= -1 && drawn.Y >= -1 && drawn.Right <= canvas.Width + 1 && drawn.Bottom <= canvas.Height + 1, $"the hand at {drawn} leaves the screen");
+        // Neither the builder nor a banner stands over what the player is asked to press.
+        Assert.False(ConstructorPanel.Instance!.Active, "the builder covers the screen");
+        if (InfoText.Instance is { } banner && banner._panel.ActiveInHierarchy)
+            Assert.False(Overlap(banner._panel.VisibleRect, aim), $"the banner at {banner._panel.VisibleRect} covers {target}");
     }
+
+    private static bool Overlap(Pelora.Host.Widgets.Rect a, Pelora.Host.Widgets.Rect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     /// <summary>The welcome, on the island map, and the map closed to play the city.</summary>
     public void Welcome()

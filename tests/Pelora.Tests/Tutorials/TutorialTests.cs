@@ -34,7 +34,11 @@ public sealed class TutorialTests
         TutorialPlayer.AssertPointsAt(tutorial.PromoteHand1, GUIManager.Instance.InviteButton);
         TutorialPlayer.AssertPointsAt(tutorial.PromoteHand2, GUIManager.Instance.InviteButton);
         p.Invite(7);
+        p.Game.Step();
+        Assert.Equal("Invite 18<sprite=6>", InfoText.Instance!._mainText.Text);
         p.Invite(18);
+        p.Game.Step();
+        Assert.False(InfoText.Instance._panel.Active);
         Assert.Equal("More People (<sprite=6>)\n= More purchases (<sprite=4>)\n= More money (<sprite=3>) for you", p.Listen());
         p.Game.Run(0.1);
         Assert.All(tutorial.TopHud, w => Assert.True(w.ActiveInHierarchy));
