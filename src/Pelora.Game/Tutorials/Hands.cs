@@ -23,6 +23,7 @@ public sealed class FollowHand : Component
 
     private Widget? _target;
     private Vector2 _translate;
+    private bool _fromRight;
 
     public Widget? Target => _target;
 
@@ -54,7 +55,7 @@ public sealed class FollowHand : Component
     /// <summary>Sets the target without showing the hand, for a hand that others show and hide.</summary>
     public void Aim(Widget target, bool fromRight, float translateX = 0, float translateY = 0)
     {
-        Hand.Scale = new Vector2(fromRight ? 1 : -1, 1);
+        _fromRight = fromRight;
         _target = target;
         _translate = new Vector2(translateX, translateY);
     }
@@ -72,10 +73,18 @@ public sealed class FollowHand : Component
     {
         if (_target is null) return;
         var r = _target.VisibleRect;
+        // The hand comes from the side asked for, unless the window's edge would cut it off there; and from
+        // below, unless the target sits at the bottom, where it points down from above.
+        var reach = Hand.Size * (Vector2.One - Fingertip);
+        var canvas = Hand.Canvas;
+        bool fromRight = _fromRight ? r.Center.X + reach.X <= (canvas?.Width ?? float.PositiveInfinity) : r.Center.X - reach.X < 0;
+        bool fromBelow = r.Center.Y + reach.Y <= (canvas?.Height ?? float.PositiveInfinity);
+        float side = fromRight ? 1 : -1, up = fromBelow ? 1 : -1;
+        Hand.Scale = new Vector2(side, up);
         // The fingertip rests a little inside the target's edge towards the hand, so the target stays readable.
-        float side = Hand.Scale.X > 0 ? 1 : -1;
-        var tip = r.Center + new Vector2(side * r.Width * 0.18f, r.Height * 0.22f);
-        Hand.Position = tip + _translate;
+        var tip = r.Center + new Vector2(side * r.Width * 0.18f, up * r.Height * 0.22f);
+        // Offsets are drawn without a new layout, so the hand keeps up with a target that moves.
+        Hand.Offset = tip + _translate;
     }
 }
 
@@ -124,7 +133,7 @@ public sealed class WorldHand : Component
     private void Place()
     {
         if (Engine!.Ui.MainCamera is not { } camera || Hand.Canvas is not { } canvas) return;
-        Hand.Position = canvas.ToCanvasPoint(camera.PixelOf(_point + new Vector3(0, _lift, 0)));
+        Hand.Offset = canvas.ToCanvasPoint(camera.PixelOf(_point + new Vector3(0, _lift, 0)));
     }
 }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Pelora.Economy;
 using Pelora.Foundation;
 using Pelora.LivingCity;
+using Pelora.UI;
 
 namespace Pelora.Tutorials;
 
@@ -19,6 +20,14 @@ public abstract class TutorialStep : TutorialStepBase
         narrator.Show(text);
         return Wait.While(() => narrator.Active);
     }
+
+    /// <summary>The banner under the money.</summary>
+    protected static void Banner(string main, string desc, InfoType type, Func<bool>? hideWhen, int priority) =>
+        InfoText.Instance?.Show(main, desc, type, hideWhen, priority);
+
+    protected static void HideBanner() => InfoText.Instance?.Hide();
+
+    protected static bool MapActive() => IslandMap.Instance is { MapActive: true };
 
     protected static Mission? CurrentMission => MissionsManager.instance.CurrentMission;
 
@@ -39,10 +48,10 @@ public abstract class TutorialStep : TutorialStepBase
     {
         while (CurrentMission is { } m && m.MissionType == kind)
         {
-            Panels.Banner(MissionsManager.instance.MissionDescription(m), progress(m), false, null, 1);
+            Banner(MissionsManager.instance.MissionDescription(m), progress(m), InfoType.Info, null, 1);
             yield return Wait.Frame;
         }
-        Panels.HideBanner();
+        HideBanner();
     }
 
     public override void PrePrepare() { }
@@ -57,10 +66,10 @@ public sealed class T3_Hello : TutorialStep
 
     public override IEnumerable<Wait> PrepareCoroutine()
     {
-        Panels.ShowMap();
+        IslandMap.Instance!.Show();
         yield return Say("Welcome to your Island.\nLet's build a city together...");
-        if (Panels.MapCloseButton is { } close) Tutorial.IslandHand.ShowHand(close, true);
-        yield return Wait.Until(() => !Panels.MapActive());
+        Tutorial.IslandHand.ShowHand(IslandMap.Instance._closeButton, true);
+        yield return Wait.Until(() => !MapActive());
         Tutorial.IslandHand.HideHand();
         _messageShown = true;
     }
@@ -139,7 +148,7 @@ public sealed class T3_Invite : TutorialStep
         do
         {
             met = IsMet();
-            Panels.Banner(F("Invite {0}{1}", Remaining, SpriteFont.PEOPLE), "", false, IsMet, 1);
+            Banner(F("Invite {0}{1}", Remaining, SpriteFont.PEOPLE), "", InfoType.Info, IsMet, 1);
             yield return Wait.Frame;
         } while (!met);
     }
@@ -205,7 +214,7 @@ public sealed class T3_InviteMission : TutorialStep
             yield return Wait.While(() => PanelOpen && !IsMet());
         }
         FollowHand.Main!.HideHand();
-        Panels.HideBanner();
+        HideBanner();
     }
 
     private IEnumerable<Wait> InfoTextCoroutine()
@@ -213,7 +222,7 @@ public sealed class T3_InviteMission : TutorialStep
         while (true)
         {
             if (Mission is not { } m || IsMet()) yield break;
-            Panels.Banner(MissionsManager.instance.MissionDescription(m), Of(PeopleManager.Instance.People, m.Target, SpriteFont.PEOPLE), false, null, 1);
+            Banner(MissionsManager.instance.MissionDescription(m), Of(PeopleManager.Instance.People, m.Target, SpriteFont.PEOPLE), InfoType.Info, null, 1);
             if (Progress >= 1) yield break;
             yield return Wait.Frame;
         }
@@ -250,16 +259,16 @@ public sealed class T3_BuildSecondHouse : TutorialStep
     {
         while (!IsMet())
         {
-            Panels.Banner("Build house " + SpriteFont.HOUSE,
-                string.Format(CultureInfo.CurrentCulture, "{0:P} utilization", HousesManager.Instance.HousesUtilization), true, null, 3);
+            Banner("Build house " + SpriteFont.HOUSE,
+                string.Format(CultureInfo.CurrentCulture, "{0:P} utilization", HousesManager.Instance.HousesUtilization), InfoType.Warning, null, 3);
             yield return Wait.Frame;
         }
-        Panels.HideBanner();
+        HideBanner();
     }
 
     public override IEnumerable<Wait> EndCoroutine()
     {
-        Panels.HideBanner();
+        HideBanner();
         Tutorial.HideHand();
         if (JEVCam.Instance.Locked) JEVCam.Instance.Unlock();
         yield return Wait.Frame;
@@ -364,8 +373,9 @@ public sealed class T3_NewCityTutorialStep : TutorialStep
     public override IEnumerable<Wait> PrepareCoroutine()
     {
         yield return Wait.Seconds(5);
-        Panels.ShowMapHand();
-        yield return Wait.Until(Panels.MapActive);
+        // The map button's own hand: the HUD's hand, at the button.
+        FollowHand.Main!.ShowHand(Panels.MapButton!, true);
+        yield return Wait.Until(MapActive);
         FollowHand.Main!.HideHand();
         yield return Say("You are doing great!\nCheck your current city value. If it is enough, you can progress to the next, bigger and richer city.");
         _messageShown = true;

@@ -180,7 +180,7 @@ public sealed class Tutorial : Component
 
     private void ClearOverlays()
     {
-        Panels.HideBanner();
+        InfoText.Instance?.Hide();
         FollowHand.Main?.HideHand();
         FollowHand.Fast?.HideHand();
         HideHand();

@@ -55,27 +55,23 @@ public static class TutorialLayout
             TopHud = [.. hudRoot.Children.Where(w => w.Name is "pill" or "money")],
             IslandHand = island,
             _stepsObjectsParent = steps,
-            Panels = Links(root, hudRoot, main),
+            Panels = Links(root, hudRoot),
         });
     }
 
     /// <summary>The panels the steps lead to, as the HUD has built them.</summary>
-    private static TutorialPanels Links(Node root, Widget hudRoot, FollowHand hand)
+    private static TutorialPanels Links(Node root, Widget hudRoot)
     {
-        var map = hudRoot.Find<Widget>("map")!;
         return new TutorialPanels
         {
             MissionIcon = hudRoot.Find<Widget>("missions"),
             MissionPanel = root.GetComponentInChildren<MissionPanel>(true)?._panel,
             UpgradesIcon = hudRoot.Find<Widget>("research"),
             UpgradesPanel = root.GetComponentInChildren<UpgradesPanel>(true)?._panel,
-            MapCloseButton = root.GetComponentInChildren<IslandMap>(true)?._closeButton,
             ResearchButtons = () => UpgradesPanel.Instance is not { } research ? []
                 : research.CommonShown ? research.Tiers.SelectMany(t => t.Rows).Select(r => (Widget)r._upgradeButton)
                 : research.EpicRows.Select(r => (Widget)r._upgradeButton),
-            MapActive = () => IslandMap.Instance is { MapActive: true },
-            ShowMap = () => IslandMap.Instance?.Show(),
-            ShowMapHand = () => hand.ShowHand(map, true),
+            MapButton = hudRoot.Find<Widget>("map"),
         };
     }
 

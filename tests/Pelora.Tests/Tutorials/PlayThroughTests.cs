@@ -33,7 +33,8 @@ public sealed class PlayThroughTests
         p.WaitFor(() => hand.Showing);
         Assert.Equal("T3_InviteMission", p.Step);
         Assert.Same(tutorial.Panels.MissionIcon, hand.Target);
-        Assert.True(hand.Hand.Scale.X < 0);
+        p.Game.Step();
+        TutorialPlayer.AssertPointsAt(hand.Hand, hand.Target!);
         p.Game.Click(hand.Target!);
         p.Game.Run(0.6);
         Assert.True(MissionPanel.Instance!.Active);
@@ -66,6 +67,8 @@ public sealed class PlayThroughTests
         // Research: the hand shows the research button, then hops along the first rows.
         Assert.Equal("Do you want to earn a lot of <sprite=3><sprite=3><sprite=3>?", p.Listen());
         Assert.Same(tutorial.Panels.UpgradesIcon, hand.Target);
+        p.Game.Step();
+        TutorialPlayer.AssertPointsAt(hand.Hand, hand.Target!);
         p.Game.Click(hand.Target!);
         p.Game.Run(0.6);
         Assert.StartsWith("Research as much as you can", p.Listen());
@@ -73,7 +76,13 @@ public sealed class PlayThroughTests
         var pointed = new List<Pelora.Host.Widgets.Widget>();
         p.WaitFor(() =>
         {
-            if (fast.Showing && !pointed.Contains(fast.Target!)) pointed.Add(fast.Target!);
+            if (fast.Showing && !pointed.Contains(fast.Target!))
+            {
+                pointed.Add(fast.Target!);
+                p.Game.Step();
+                // Each hop aims half a hand to the left of the middle of the row's button, which is still on it.
+                TutorialPlayer.AssertPointsAt(fast.Hand, fast.Target!);
+            }
             return pointed.Count == 4 && !fast.Showing;
         }, 10);
         Assert.Equal(UpgradesPanel.Instance!.Tiers.SelectMany(t => t.Rows).Select(r => r._upgradeButton).Take(4), pointed);
@@ -91,7 +100,13 @@ public sealed class PlayThroughTests
             if (ConstructorPanel.Instance!.Active) p.Listen();
             else if (p.DismissPopups()) { }
             else if (IslandMap.Instance!.MapActive) p.Game.Click(IslandMap.Instance._closeButton);
-            else if (hand.Showing && hand.Target!.ActiveInHierarchy && p.Step == "T3_NewCityTutorialStep") p.Game.Click(hand.Target);
+            else if (hand.Showing && hand.Target!.ActiveInHierarchy && p.Step == "T3_NewCityTutorialStep")
+            {
+                Assert.Same(p.Game.Find<MapButton>()._button, hand.Target);
+                p.Game.Step();
+                TutorialPlayer.AssertPointsAt(hand.Hand, hand.Target);
+                p.Game.Click(hand.Target);
+            }
             else if (p.ClaimMission()) { }
             else
             {

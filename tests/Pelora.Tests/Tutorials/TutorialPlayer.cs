@@ -40,6 +40,25 @@ public sealed class TutorialPlayer : IDisposable
         return said;
     }
 
+    /// <summary>The hand is whole on screen and its fingertip on the target as drawn.</summary>
+    public static void AssertPointsAt(Pelora.Host.Widgets.Widget hand, Pelora.Host.Widgets.Widget target)
+    {
+        Assert.True(hand.ActiveInHierarchy, $"the hand for {target} is hidden");
+        var tip = Vector2.Transform(hand.Rect.Center + (FollowHand.Fingertip - new Vector2(0.5f)) * hand.Rect.Size, hand.ToCanvas);
+        var aim = target.VisibleRect;
+        Assert.True(aim.Contains(tip), $"the fingertip at {tip} is off {target} at {aim}");
+        var drawn = hand.VisibleRect;
+        var canvas = hand.Canvas!;
+        Assert.True(drawn.X >= -1 && drawn.Y >= -1 && drawn.Right <= canvas.Width + 1 && drawn.Bottom <= canvas.Height + 1, $"the hand at {drawn} leaves the screen");
+        // Neither the builder nor a banner stands over what the player is asked to press.
+        Assert.False(ConstructorPanel.Instance!.Active, "the builder covers the screen");
+        if (InfoText.Instance is { } banner && banner._panel.ActiveInHierarchy)
+            Assert.False(Overlap(banner._panel.VisibleRect, aim), $"the banner at {banner._panel.VisibleRect} covers {target}");
+    }
+
+    private static bool Overlap(Pelora.Host.Widgets.Rect a, Pelora.Host.Widgets.Rect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
     /// <summary>The welcome, on the island map, and the map closed to play the city.</summary>
     public void Welcome()
     {
@@ -47,7 +66,8 @@ public sealed class TutorialPlayer : IDisposable
         var map = IslandMap.Instance!;
         Assert.True(map.MapActive);
         Assert.Equal(map._closeButton, Tutorial.IslandHand.Target);
-        Assert.True(Tutorial.IslandHand.Showing);
+        Game.Step();
+        AssertPointsAt(Tutorial.IslandHand.Hand, map._closeButton);
         Game.Click(map._closeButton);
         Game.Run(0.1);
         Assert.False(Tutorial.IslandHand.Showing);

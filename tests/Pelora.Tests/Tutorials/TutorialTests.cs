@@ -31,9 +31,14 @@ public sealed class TutorialTests
 
         Assert.Equal("Now invite 25 citizens (<sprite=6>)", p.Listen());
         Assert.True(tutorial.PromoteButton.ActiveInHierarchy);
-        Assert.True(tutorial.PromoteHand1.ActiveInHierarchy && tutorial.PromoteHand2.ActiveInHierarchy);
+        TutorialPlayer.AssertPointsAt(tutorial.PromoteHand1, GUIManager.Instance.InviteButton);
+        TutorialPlayer.AssertPointsAt(tutorial.PromoteHand2, GUIManager.Instance.InviteButton);
         p.Invite(7);
+        p.Game.Step();
+        Assert.Equal("Invite 18<sprite=6>", InfoText.Instance!._mainText.Text);
         p.Invite(18);
+        p.Game.Step();
+        Assert.False(InfoText.Instance._panel.Active);
         Assert.Equal("More People (<sprite=6>)\n= More purchases (<sprite=4>)\n= More money (<sprite=3>) for you", p.Listen());
         p.Game.Run(0.1);
         Assert.All(tutorial.TopHud, w => Assert.True(w.ActiveInHierarchy));
@@ -41,6 +46,34 @@ public sealed class TutorialTests
 
         Assert.Equal(["T3_Hello", "T3_Build", "T3_Invite"], p.Completed);
         Assert.Equal("T3_InviteMission", p.Step);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1600, 600)]
+    public void TheHandsPointTrueInAWindowOfAnyShape(int width, int height)
+    {
+        using var p = new TutorialPlayer();
+        p.Game.Engine.Screen.Resize(width, height);
+        p.Game.Run(0.2);
+        p.Welcome();
+        p.Listen();
+        p.Game.Engine.Screen.Resize(1200, 900);
+        p.Game.Run(0.2);
+        p.BuildFirstHouseStoreAndCar();
+        p.Game.Engine.Screen.Resize(width, height);
+        p.Game.Run(0.2);
+        p.Listen();
+        p.Listen();
+        var tutorial = TutorialPlayer.Tutorial;
+        TutorialPlayer.AssertPointsAt(tutorial.PromoteHand1, GUIManager.Instance.InviteButton);
+        TutorialPlayer.AssertPointsAt(tutorial.PromoteHand2, GUIManager.Instance.InviteButton);
+        p.Invite(25);
+        p.Listen();
+        p.WaitFor(() => FollowHand.Main!.Showing);
+        p.Game.Step();
+        TutorialPlayer.AssertPointsAt(FollowHand.Main!.Hand, tutorial.Panels.MissionIcon!);
         Assert.Empty(p.Game.Errors);
     }
 
