@@ -52,8 +52,30 @@ public sealed class TutorialWindowTests(VirtualDisplay display) : IDisposable
             Until(() => !narrator.Active);
             Frames(0.1);
         }
+        // As a player would, drag the city until the thing is in the middle of the window.
+        void BringIntoView(Pelora.Host.Scenes.Node thing, float height)
+        {
+            var middle = new Vector2(host.Engine.Screen.Width / 2f, host.Engine.Screen.Height / 2f);
+            for (int tries = 0; tries < 12; tries++)
+            {
+                var at = host.Engine.Ui.MainCamera!.PixelOf(thing.Transform.Position + new Vector3(0, height, 0));
+                var away = middle - at;
+                if (away.Length() < 80) return;
+                if (away.Length() > 220) away = Vector2.Normalize(away) * 220;
+                display.XDo($"mousemove --window {window} {At(middle)} mousedown 1");
+                host.RunFrames(2);
+                for (int k = 1; k <= 6; k++)
+                {
+                    display.XDo($"mousemove --window {window} {At(middle + away * k / 6f)}");
+                    host.RunFrames(2);
+                }
+                display.XDo("mouseup 1");
+                host.RunFrames(20);
+            }
+        }
         void Build(Pelora.Host.Scenes.Node plot, float height)
         {
+            BringIntoView(plot, height);
             Click(host.Engine.Ui.MainCamera!.PixelOf(plot.Transform.Position + new Vector3(0, height, 0)));
             Frames(0.6);
             Assert.True(BuildingPanel.Instance.Active, $"the building panel did not open for {plot}");
