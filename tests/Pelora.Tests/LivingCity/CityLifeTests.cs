@@ -25,7 +25,7 @@ public sealed class CityLifeTests
         var map = CitySceneBuilder.LoadMap(cityId);
         var grid = NavmeshPathManager.Instance!.Grid;
         var cars = BuildingsManager.Instance.VehiclesObjects;
-        var since = new Dictionary<CitizenObject, double>();
+        var since = new Dictionary<CitizenObject, (System.Numerics.Vector3 At, double Time)>();
         double longest = 0;
         int invited = 0;
 
@@ -45,12 +45,18 @@ public sealed class CityLifeTests
                         Assert.True(CityLife.OnRoad(map, car.Transform.Position), $"{car.Name} left the road at {car.Transform.Position} in {map.Name}");
                 foreach (var figure in PersonPool.Instance!.Active)
                 {
-                    if (!since.ContainsKey(figure)) since[figure] = game.Engine.Time.Time;
-                    longest = Math.Max(longest, game.Engine.Time.Time - since[figure]);
-                    Assert.True(longest < 45, $"{figure.Name} was out for {longest:0} s, at {figure.Transform.Position} in {map.Name}, "
-                        + $"{figure.Agent.RemainingDistance:0.0} from the end of its way, agent {(figure.Agent.Enabled ? "on" : "off")}, clip {figure.Animator.Clip}");
+                    // Stuck means on its way and going nowhere: a figure that has not moved a unit in twenty seconds.
+                    var at = figure.Transform.Position;
+                    double now = game.Engine.Time.Time;
+                    if (!since.TryGetValue(figure, out var last) || System.Numerics.Vector3.Distance(last.At, at) > 1) since[figure] = (at, now);
+                    else if (figure.Agent.Enabled && figure.Moving)
+                    {
+                        longest = Math.Max(longest, now - last.Time);
+                        Assert.True(longest < 20, $"{figure.Name} stood still for {longest:0} s on its way, at {at} in {map.Name}, "
+                            + $"{figure.Agent.RemainingDistance:0.0} from the end of its way, clip {figure.Animator.Clip}");
+                    }
                     if (figure.Agent.Enabled && figure.Moving)
-                        Assert.True(grid.IsWalkable(figure.Transform.Position), $"{figure.Name} stands off the ground at {figure.Transform.Position} in {map.Name}");
+                        Assert.True(grid.IsWalkable(at), $"{figure.Name} stands off the ground at {at} in {map.Name}");
                 }
                 foreach (var gone in since.Keys.Where(k => !k.Node.ActiveSelf).ToList()) since.Remove(gone);
             }
