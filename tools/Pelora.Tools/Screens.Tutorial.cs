@@ -39,12 +39,12 @@ public static partial class Screens
         new("tutorial-6-research", d =>
         {
             ToSecondHouse(d);
+            Listen(d);
             Until(d, () => GameManager.instance.Money >= HousesManager.Instance.HousesAvailableInCurrentCity.Where(h => !h.Built).Min(h => h.BuildCostReduced), 600);
             var plot = BuildingsManager.Instance.HouseBuildings.First(b => b.notBuilt is { ActiveSelf: true });
             d.Tap(plot.Node, new System.Numerics.Vector3(0, 2, 0));
             d.Run(0.6);
             d.Tap(BuildingPanel.Instance._button);
-            UntilSpoken(d);
             Listen(d);
             d.Tap(FollowHand.Main!.Target!);
             Listen(d);
