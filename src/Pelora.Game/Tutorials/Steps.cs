@@ -102,7 +102,9 @@ public sealed class T3_Build : TutorialStep
         do
         {
             met = IsMet();
-            ToDoPanel.Instance!.Show(Title, Text());
+            // Out of the way of an open panel in a narrow window.
+            if (GUIManager.Instance.SomePanelActive) ToDoPanel.Instance!.Hide();
+            else ToDoPanel.Instance!.Show(Title, Text());
             yield return Wait.Frame;
         } while (!met);
     }

@@ -191,6 +191,20 @@ public sealed class TutorialTests
     }
 
     [Theory]
+    [InlineData(typeof(T3_Earn150TutorialStep), MissionType.EarningsPerSec)]
+    [InlineData(typeof(T3_GrowCityTutorialStep), MissionType.People)]
+    public void AStepStopsWaitingForAMissionKindThatIsNoLongerToCome(Type kind, MissionType missionType)
+    {
+        using var p = new TutorialPlayer();
+        // Every mission of the kind already claimed, as after a city load or a long absence.
+        foreach (var m in MissionsManager.instance.Missions.Where(m => m.MissionType == missionType)) m.Completed = true;
+        var step = (TutorialStepBase)TutorialPlayer.Tutorial.Node.AddChild("probe").AddComponent((Pelora.Host.Scenes.Component)Activator.CreateInstance(kind)!);
+        var routine = step.Run(step.PrepareCoroutine());
+        p.Game.Run(2);
+        Assert.False(p.Game.Engine.Scheduler.IsRunning(routine), "the step still waits for a mission that cannot come");
+    }
+
+    [Theory]
     [InlineData(0.75, 0.9, 0.1, "Buy more <sprite=0>")]
     [InlineData(0.7, 0.7, 0.7, "Invite more <sprite=6>")]
     [InlineData(0.1, 0.71, 0.9, "Build more <sprite=1>")]
