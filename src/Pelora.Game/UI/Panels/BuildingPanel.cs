@@ -111,31 +111,15 @@ public sealed class BuildingPanel : PanelBase
                     break;
                 }
             case ObjectType.Store:
-                {
-                    var store = BusinessesManager.Instance.BusinessByBuildingId(_objectId);
-                    record = store;
-                    var capacity = BusinessesManager.Instance.BusinessesCapacity;
-                    _header.Text = Terms.Get("Stores/Store");
-                    _title.Text = Terms.Get("Stores/Purchases");
-                    _benefit.Text = store is null ? "" : Fill("+{0}{1}/SEC", SpriteFont.PURCHASE, F(store.Capacity));
-                    _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.PURCHASE, F(Math.Min(people.TotalPurchasesPerSec, capacity)), F(capacity));
-                    _utilization.Value = (float)BusinessesManager.Instance.BusinessesUtilization;
-                    Look(Sprites.Store, Theme.Blue);
-                    break;
-                }
+                record = BusinessesManager.Instance.BusinessByBuildingId(_objectId);
+                ShowSupply(record, BusinessesManager.Instance.BusinessesCapacity, BusinessesManager.Instance.BusinessesUtilization,
+                    "Stores/Store", "Stores/Purchases", SpriteFont.PURCHASE, Sprites.Store, Theme.Blue);
+                break;
             case ObjectType.Car:
-                {
-                    var car = VehiclesManager.Instance.VehicleByBuildingId(_objectId);
-                    record = car;
-                    var capacity = VehiclesManager.Instance.VehiclesCapacity;
-                    _header.Text = Terms.Get("Cars/Car");
-                    _title.Text = Terms.Get("Cars/Supply");
-                    _benefit.Text = car is null ? "" : Fill("+{0}{1}/SEC", SpriteFont.BOX, F(car.Capacity));
-                    _cityUtilization.Text = Fill("{0}{1}/{2}", SpriteFont.BOX, F(Math.Min(people.TotalPurchasesPerSec, capacity)), F(capacity));
-                    _utilization.Value = (float)VehiclesManager.Instance.VehiclesUtilization;
-                    Look(Sprites.Car, Theme.Purple);
-                    break;
-                }
+                record = VehiclesManager.Instance.VehicleByBuildingId(_objectId);
+                ShowSupply(record, VehiclesManager.Instance.VehiclesCapacity, VehiclesManager.Instance.VehiclesUtilization,
+                    "Cars/Car", "Cars/Supply", SpriteFont.BOX, Sprites.Car, Theme.Purple);
+                break;
             default:
                 return;
         }
@@ -151,6 +135,17 @@ public sealed class BuildingPanel : PanelBase
         bool affordable = GameManager.instance.Money >= record.BuildCostReduced;
         _button.Alpha = affordable ? MyValues.ButtonNormalColor.A : MyValues.ButtonDisabledColor.A;
         _utilization.Fill = _utilization.DrawnValue > 0.8f ? Theme.Red : Theme.Green;
+    }
+
+    /// <summary>Stores and cars read alike: what one adds a second, and how much of the city's capacity the citizens use.</summary>
+    private void ShowSupply(BuildingData? record, double capacity, double utilization, string header, string title, string tag, string sprite, Host.Graphics.Color color)
+    {
+        _header.Text = Terms.Get(header);
+        _title.Text = Terms.Get(title);
+        _benefit.Text = record is null ? "" : Fill("+{0}{1}/SEC", tag, F(record.Capacity));
+        _cityUtilization.Text = Fill("{0}{1}/{2}", tag, F(Math.Min(PeopleManager.Instance.TotalPurchasesPerSec, capacity)), F(capacity));
+        _utilization.Value = (float)utilization;
+        Look(sprite, color);
     }
 
     private void Look(string sprite, Host.Graphics.Color header)
