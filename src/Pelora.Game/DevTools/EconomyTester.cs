@@ -179,13 +179,7 @@ public sealed partial class EconomyTester : Component
     /// <summary>The price of the cheapest open research below its maximum; none left puts no cap on buildings.</summary>
     private static double CheapestResearchCost() => CheapestResearch()?.UpgradeCostReduced ?? double.PositiveInfinity;
 
-    private static Upgrade? CheapestResearch()
-    {
-        Upgrade? best = null;
-        foreach (var u in Upgrades.UpgradesAvailable)
-            if (u.Level < u.MaxLevel && (best is null || u.UpgradeCostReduced < best.UpgradeCostReduced)) best = u;
-        return best;
-    }
+    private static Upgrade? CheapestResearch() => Upgrades.CheapestAvailable();
 
     public void Buy()
     {

@@ -354,6 +354,15 @@ public sealed class UpgradesManager : Component, ISaveable
         return t <= 0 ? 0 : t;
     }
 
+    /// <summary>The cheapest common research of the open tiers still below its maximum, or none: what the balancing tools buy first.</summary>
+    public Upgrade? CheapestAvailable()
+    {
+        Upgrade? best = null;
+        foreach (var u in UpgradesAvailable)
+            if (u.Level < u.MaxLevel && (best is null || u.UpgradeCostReduced < best.UpgradeCostReduced)) best = u;
+        return best;
+    }
+
     public int UpgradesCountByTier(int tier) => Upgrades.Count(u => u.Tier == tier);
     public int UpgradesDoneCountByTier(int tier) => Upgrades.Count(u => u.Tier == tier && u.Level >= u.MaxLevel);
 

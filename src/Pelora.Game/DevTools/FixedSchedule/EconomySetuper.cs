@@ -135,13 +135,7 @@ public sealed class EconomySetuper : Component
         Game.AddMoney((m * 60 * tick + m * 60 * tick * (Upgrades.C_BonusPerRunningPercent.Value / 100) * 0.25) * 3);
     }
 
-    private static Upgrade? CheapestResearch()
-    {
-        Upgrade? best = null;
-        foreach (var u in Upgrades.UpgradesAvailable)
-            if (u.Level < u.MaxLevel && (best is null || u.UpgradeCostReduced < best.UpgradeCostReduced)) best = u;
-        return best;
-    }
+    private static Upgrade? CheapestResearch() => Upgrades.CheapestAvailable();
 
     public void Buy()
     {
