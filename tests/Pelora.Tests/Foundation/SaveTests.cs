@@ -104,6 +104,30 @@ public sealed class SaveTests
         Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
         Assert.Equal(0, GameManager.instance.Money);
     }
+
+    [Theory]
+    [InlineData("LifetimeEarnigns")]
+    [InlineData("CurrentCityID")]
+    public void ADamagedSaveFromAnotherCityThanTheGenerationBeforeLoadsThatGenerationsCity(string damaged)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            // Each move writes one generation: city 1, then city 2. The game stops before another save.
+            CityManager.instance.LoadNextCityHack();
+            first.Run(0.5);
+            CityManager.instance.LoadNextCityHack();
+            first.Run(0.5);
+        }
+        var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
+        list.First(r => r.Name == damaged).Data = true;
+        prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+
+        using var game = TestGame.Start(prefs: prefs);
+        Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        Assert.Equal(1, CityManager.instance.CurrentCity.ID);
+        Assert.Equal(1, game.Find<CityScene>().CityId);
+    }
 }
 
 public sealed class ClockTests
