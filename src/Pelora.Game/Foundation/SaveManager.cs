@@ -254,10 +254,14 @@ public sealed class SaveManager : Component
         Loaded = true;
     }
 
+    /// <summary>Whether a stored value can be put into its property. No saved property is ever null, nor is an entry of a saved list.</summary>
     private static bool Fits(PropertyInfo property, object? data)
     {
         var type = property.PropertyType;
-        if (data is null) return !type.IsValueType;
+        if (data is null) return false;
+        if (data is System.Collections.IList entries)
+            foreach (var entry in entries)
+                if (entry is null) return false;
         if (type.IsInstanceOfType(data)) return true;
         if (type == typeof(double) && data is int) return true;
         return IsOldBuildingList(property, data);

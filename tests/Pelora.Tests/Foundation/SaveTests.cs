@@ -106,6 +106,29 @@ public sealed class SaveTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMissingListOrListEntryCountsAsDamageAndLosesNoHouses(bool entryOnly)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            HousesManager.Instance.BuildHouse(2);
+            SaveManager.Instance.Save();
+        }
+        var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
+        var houses = list.First(r => r.Name == "HousesSave");
+        houses.Data = entryOnly ? new List<HouseSave?> { null } : null;
+        prefs.SetString(SaveManager.PREVIOUS_KEY, prefs.GetString(SaveManager.SAVE_KEY));
+        prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+
+        using var game = TestGame.Start(prefs: prefs);
+        Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        Assert.Equal(2, HousesManager.Instance.Houses[0].BuildingId);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("Loading", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("LifetimeEarnigns")]
     [InlineData("CurrentCityID")]
     public void ADamagedSaveFromAnotherCityThanTheGenerationBeforeLoadsThatGenerationsCity(string damaged)
