@@ -254,17 +254,39 @@ public sealed class SaveManager : Component
         Loaded = true;
     }
 
-    /// <summary>Whether a stored value can be put into its property. No saved property is ever null, nor is an entry of a saved list.</summary>
+    /// <summary>
+    /// Whether a stored value can be put into its property. No saved property is ever null, nor is an entry of a
+    /// saved list, and every number the game stores is finite.
+    /// </summary>
     private static bool Fits(PropertyInfo property, object? data)
     {
         var type = property.PropertyType;
-        if (data is null) return false;
+        if (data is null || !Sound(data)) return false;
         if (data is System.Collections.IList entries)
             foreach (var entry in entries)
-                if (entry is null) return false;
+                if (!Sound(entry)) return false;
         if (type.IsInstanceOfType(data)) return true;
         if (type == typeof(double) && data is int) return true;
         return IsOldBuildingList(property, data);
+    }
+
+    private static bool Sound(object? value)
+    {
+        if (value is null) return false;
+        if (value is double d) return double.IsFinite(d);
+        foreach (var field in DoubleFields(value.GetType()))
+            if (!double.IsFinite((double)field.GetValue(value)!)) return false;
+        return true;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> RecordDoubles = [];
+
+    private static FieldInfo[] DoubleFields(Type type)
+    {
+        if (RecordDoubles.TryGetValue(type, out var fields)) return fields;
+        fields = type.IsPrimitive || type.IsGenericType ? [] : type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(double)).ToArray();
+        RecordDoubles[type] = fields;
+        return fields;
     }
 
     private static bool IsOldBuildingList(PropertyInfo property, object data) =>

@@ -91,13 +91,20 @@ public sealed class SaveTests
         Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
     }
 
-    [Fact]
-    public void ARecordOfTheWrongTypeCountsAsDamage()
+    [Theory]
+    [InlineData("Money", "true")]
+    [InlineData("Money", "NaN")]
+    [InlineData("TimePlayed", "-Infinity")]
+    [InlineData("HousesSave", "NaN")]
+    public void ARecordOfTheWrongTypeOrNotANumberCountsAsDamage(string name, string value)
     {
         var prefs = new MemoryPreferences();
         using (var first = TestGame.Start(prefs: prefs)) first.Engine.Quit();
         var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
-        list.First(r => r.Name == "Money").Data = true;
+        var record = list.First(r => r.Name == name);
+        double number = double.Parse(value == "true" ? "0" : value, System.Globalization.CultureInfo.InvariantCulture);
+        if (record.Data is List<HouseSave> houses) houses[0].People = number;
+        else record.Data = value == "true" ? true : number;
         prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
 
         using var game = TestGame.Start(prefs: prefs);
