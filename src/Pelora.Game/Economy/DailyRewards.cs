@@ -99,7 +99,7 @@ public sealed class DailyRewardManager : Component, ISaveable
     [Save(SaveManager.SAVE_PERMANENT)] public int RewardsCollected { get; set; }
     [Save(SaveManager.SAVE_PERMANENT)] public DateTime LastRewardCollectedTime { get; set; } = DateTime.MinValue;
 
-    public List<DailyReward> DailyRewards { get; } = DesignData.Load<DailyRewardsData>("DailyRewardsData").DailyRewards;
+    public List<DailyReward> DailyRewards => Data.Instance.DailyRewards.DailyRewards;
 
     protected override void Awake()
     {

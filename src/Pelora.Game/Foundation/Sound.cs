@@ -76,8 +76,6 @@ public sealed class AudioSourcePoolManager : Singleton<AudioSourcePoolManager>
         _currentAudioSource = (_currentAudioSource + 1) % AudioSourceAmount;
         return _audioSources[_currentAudioSource];
     }
-
-    internal int Cursor => _currentAudioSource;
 }
 
 /// <summary>The game's named sounds.</summary>

@@ -25,7 +25,7 @@ public static class BootScene
         var camNode = screen.AddChild("loading-camera");
         camNode.Transform.LocalPosition = new Vector3(23, 19, 31);
         camNode.Transform.LookAt(new Vector3(0, 0.2f, 0));
-        camNode.AddComponent(new Camera { Orthographic = false, FieldOfView = 26, Background = Color.Hex("#8FD3F4"), Depth = 10 });
+        camNode.AddComponent(new Camera { Orthographic = false, FieldOfView = 26, Background = Palette.Meadow.Sky, Depth = 10 });
         var sun = screen.AddChild("sun");
         sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent(new Sun());

@@ -26,6 +26,9 @@ public static class Theme
     public static readonly Color MoneyGreen = Color.Hex("#2E9E57");
     public static readonly Color Curtain = new(0.035f, 0.125f, 0.21f, 0.45f);
 
+    /// <summary>The darker curtain behind a reward message.</summary>
+    public static readonly Color MessageCurtain = Ink.WithAlpha(0.82f);
+
     public const float CardRadius = 56;
     public const float ButtonRadius = 40;
     public const float PillRadius = 60;
