@@ -277,6 +277,8 @@ public sealed class ParcelManager : Component, ISaveable
 
     public void OpenParcel(Parcel parcel)
     {
+        // An opened slot still reads as unlocked: a second tap on it must not count another parcel.
+        if (parcel.ParcelType == ParcelType.Empty || !parcel.IsUnlocked) return;
         var reward = ParcelReward.RewardByType(parcel.ParcelType);
         var sfx = SfxManager.Instance.UINotificationPanelInAnimation;
         var messages = new List<MessageObject>();
