@@ -268,6 +268,9 @@ public sealed class ParcelManager : Component, ISaveable
 
     public bool InstantOpenParcel(Parcel parcel)
     {
+        // A parcel whose lock is already open costs nothing more, and an empty slot has nothing to buy.
+        if (parcel.ParcelType == ParcelType.Empty) return false;
+        if (parcel.IsUnlocked) return true;
         int price = parcel.InstantBuyPrice;
         if (GoldManager.instance.Gold < price) return false;
         GoldManager.instance.SubstractGold(price, AnalyticsItemTypes.BuyParcel, parcel.ParcelType.ToString());

@@ -89,7 +89,7 @@ public sealed class ParcelsAndDailyTests
     }
 
     [Fact]
-    public void AnOpenedSlotCannotBeOpenedAgain()
+    public void AnOpenLockCostsNothingMoreAndAnOpenedSlotCannotBeOpenedAgain()
     {
         using var game = TestGame.Start();
         var parcels = ParcelManager.Instance;
@@ -99,10 +99,15 @@ public sealed class ParcelsAndDailyTests
         Assert.Equal(0, parcels.OpenedParcels);
         slot.StartUnlocking();
         slot.StartUnlockingTime -= TimeSpan.FromHours(3);
+        GoldManager.instance.GiveGold(100, AnalyticsItemTypes.Reward, "test");
+        int gold = GoldManager.instance.Gold;
+        Assert.True(parcels.InstantOpenParcel(slot));
+        Assert.Equal(gold, GoldManager.instance.Gold);
         parcels.OpenParcel(slot);
         parcels.OpenParcel(slot);
         Assert.Equal(ParcelType.Empty, slot.ParcelType);
         Assert.Equal(1, parcels.OpenedParcels);
+        Assert.False(parcels.InstantOpenParcel(slot));
         Assert.Empty(game.Errors);
     }
 
