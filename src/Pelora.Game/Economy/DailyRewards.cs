@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pelora.Foundation;
+using Pelora.Services;
 using Pelora.UI;
 
 namespace Pelora.Economy;
@@ -131,5 +132,7 @@ public sealed class DailyRewardManager : Component, ISaveable
         LastRewardCollectedTime = JEVTime.Instance.UTCNow;
         Engine!.Log.Info("On Reward Collected Fire");
         foreach (var listener in OnRewardCollected.ToList()) listener();
+        if (!GameManager.instance.Rated && RemoteData.ShowRatePanel)
+            NotificationsManager.Instance?.ShowNotification(NotificationType.RateUs, null, true);
     }
 }

@@ -212,7 +212,7 @@ public sealed class StatsPanel : PanelBase
         birthsperhouseText.Text = Whole(HousesManager.Instance.BirthsPerHousePerMinute);
         cityPurchasesMadeDescText.Text = Kit.Fill("{0} PURCHASES MADE", city.Name);
         cityPurchasesMadeText.Text = Whole(game.CityPurchasesMade);
-        packagesCaughtText.Text = Whole(PlaneManager.Instance?.LifetimePackagesCaught ?? 0);
+        packagesCaughtText.Text = Whole(PlaneManager.instance?.LifetimePackagesCaught ?? 0);
         prestidgeEarningsText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, Whole(game.PrestigeEarnings));
         lifetimeEarningsText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, Whole(game.LifetimeEarnigns));
         prestidgesText.Text = Whole(PrestidgeManager.instance.Prestiges);
