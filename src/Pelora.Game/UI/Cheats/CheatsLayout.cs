@@ -29,6 +29,7 @@ public static class CheatsLayout
             ("Previous city", Theme.BlueButton, Hacks.PreviousCity),
             ("Next city", Theme.BlueButton, Hacks.NextCity),
             ("Add 999 gold", Theme.YellowButton, Hacks.AddDiamonds),
+            ("Random gift", Theme.PurpleButton, Hacks.ShowRandomGift),
         ];
         var buttons = new List<(Button, Action)>();
         Widget? row = null;
