@@ -13,7 +13,6 @@ public static class CheatsLayout
         var clock = body.Add(Kit.Text("", Theme.BodyBold with { Color = Theme.Muted }, TextAlign.Center, "clock"));
         clock.Wrap = false;
         menu.AddComponent(new MyTimeTest { _text = clock });
-        HacksPanel.ShowMenu = () => MenuPanel.Instance?.Show();
     }
 
     public static Node Build(Canvas panels)

@@ -17,9 +17,6 @@ public sealed class HacksPanel : PanelBase
     public required Button _close { get; init; }
     public required (Button Button, Action Cheat)[] _cheats { get; init; }
 
-    /// <summary>Opens the menu again when the panel's own close button is used; the menu sets it.</summary>
-    public static Action? ShowMenu { get; set; }
-
     protected override void Awake()
     {
         Instance = this;
@@ -53,7 +50,7 @@ public sealed class HacksPanel : PanelBase
     {
         if (_hidden) return;
         CLoseAll();
-        ShowMenu?.Invoke();
+        MenuPanel.Instance?.Show();
     }
 
     /// <summary>Closes the panel and nothing more.</summary>
