@@ -26,7 +26,10 @@ public static class InterfaceScene
 
         var panels = Canvas(root, "panels", 20);
         var dim = panels.Add(new Widget("curtain") { Background = new BoxStyle(Theme.Curtain) }.Stretched());
-        root.AddComponent(new Curtain { _curtain = dim });
+        // The money stays bright over the dimmed HUD while a panel spends it.
+        var (curtainMoney, curtainRate) = MoneyBox(dim, "curtain-money");
+        var loadingMark = dim.Add(new Picture(Sprites.Clock, "curtain-loading") { Size = new Vector2(Theme.BubbleSize) }.Anchored(new Vector2(0.5f), Vector2.Zero));
+        root.AddComponent(new Curtain { _curtain = dim, _text = curtainMoney, _moneysec = curtainRate, _loading = loadingMark });
         root.AddChild(BuildBuildingPanel(panels));
         root.AddChild(BuildOfflinePanel(panels));
         HudLayout.Build(root, hud.Root, hud, panels);
@@ -49,26 +52,35 @@ public static class InterfaceScene
         root.DontDestroyOnLoad();
     }
 
-    private static Canvas Canvas(Node root, string name, int order) => root.AddChild(name).AddComponent(new Canvas { SortOrder = order });
-
-    private static GUIManager BuildHud(Canvas hud, Node root)
+    /// <summary>The money and the income a second, in the pill at the top of the screen.</summary>
+    private static (Label Money, Label Rate) MoneyBox(Widget parent, string name)
     {
-        const float edge = 36;
-        var (goldPill, gold) = Kit.Pill();
-        hud.Add(goldPill.Anchored(new Vector2(0, 0), new Vector2(edge, edge)));
-
-        var moneyBox = hud.Add(new Widget("money")
+        var box = parent.Add(new Widget(name)
         {
             Background = Theme.PillBox,
             Layout = Layout.Column,
             CrossAlign = Align.Center,
             Padding = new Thickness(56, 16, 56, 18),
             FitContent = true,
-        }.Anchored(new Vector2(0.5f, 0), new Vector2(0, edge)));
-        var money = moneyBox.Add(Kit.Text(SpriteFont.MONEY + "0", Theme.Number with { Size = 76 }, TextAlign.Center, "money"));
+        }.Anchored(new Vector2(0.5f, 0), new Vector2(0, HudEdge)));
+        var money = box.Add(Kit.Text(SpriteFont.MONEY + "0", Theme.Number with { Size = 76 }, TextAlign.Center, "money"));
         money.Wrap = false;
-        var rate = moneyBox.Add(Kit.Text("0/sec", Theme.Rate, TextAlign.Center, "rate"));
+        var rate = box.Add(Kit.Text("0/sec", Theme.Rate, TextAlign.Center, "rate"));
         rate.Wrap = false;
+        return (money, rate);
+    }
+
+    private const float HudEdge = 36;
+
+    private static Canvas Canvas(Node root, string name, int order) => root.AddChild(name).AddComponent(new Canvas { SortOrder = order });
+
+    private static GUIManager BuildHud(Canvas hud, Node root)
+    {
+        const float edge = HudEdge;
+        var (goldPill, gold) = Kit.Pill();
+        hud.Add(goldPill.Anchored(new Vector2(0, 0), new Vector2(edge, edge)));
+
+        var (money, rate) = MoneyBox(hud.Root, "money");
 
         var (peoplePill, people) = Kit.Pill();
         hud.Add(peoplePill.Anchored(new Vector2(1, 0), new Vector2(-edge, edge)));

@@ -51,8 +51,8 @@ public sealed class DisableHUD : Component
     public required Widget _canvasGroup { get; init; }
     private bool _hidden;
 
-    /// <summary>True while the AR mode searches for a surface, when the HUD keeps its state.</summary>
-    public static Func<bool> SurfaceDetection { get; set; } = () => false;
+    /// <summary>While the AR mode searches for a surface the HUD keeps its state: placing hides it on its own.</summary>
+    private static bool SurfaceDetection() => LivingCity.ArModeManager.Instance?.SurfaceDetection == true;
 
     protected override void Awake()
     {
