@@ -24,7 +24,8 @@ public static class Theme
     public static readonly Color Faint = Color.Hex("#DCE4EC");
     public static readonly Color Track = Color.Hex("#DDE5EE");
     public static readonly Color MoneyGreen = Color.Hex("#2E9E57");
-    public static readonly Color Curtain = new(0.035f, 0.125f, 0.21f, 0.45f);
+    public static readonly Color Curtain = Ink.WithAlpha(0.45f);
+    public static readonly Color MessageCurtain = Ink.WithAlpha(0.82f);
 
     public const float CardRadius = 56;
     public const float ButtonRadius = 40;

@@ -122,6 +122,17 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void TheMapButtonPointsTheTutorialHandAtItself()
+    {
+        using var game = TestGame.Start();
+        game.Find<MapButton>().ShowHand();
+        game.Step();
+        var hand = Pelora.Tutorials.FollowHand.Main!;
+        Assert.Same(UiPlay.Hud("map"), hand.Target);
+        Assert.True(hand.Hand.Active);
+    }
+
+    [Fact]
     public void TheGoldAndIncomeLabelsCarryTheirIcons()
     {
         using var game = TestGame.Start();
