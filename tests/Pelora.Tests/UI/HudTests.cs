@@ -133,6 +133,32 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void TheDayToCollectWigglesInTheCalendarAndStopsOnceCollected()
+    {
+        using var game = TestGame.Start();
+        DailyRewardPanel.Instance!.Show();
+        game.Run(0.5);
+        var cells = DailyRewardPanel.Instance.Cells;
+        var today = cells[0];
+        Assert.True(today._butonAnimation!.Enabled);
+        Assert.All(cells.Skip(1), c => Assert.False(c._butonAnimation!.Enabled));
+
+        bool wiggled = false;
+        for (int i = 0; i < 7 * 60 && !wiggled; i++)
+        {
+            game.Step();
+            wiggled = today.Cell.Rotation != 0;
+        }
+        Assert.True(wiggled);
+
+        game.Click(today.Cell);
+        Assert.False(today._butonAnimation.Enabled);
+        Assert.Equal(0, today.Cell.Rotation);
+        Assert.Equal(1, today._icon.Alpha);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void TheGoldAndIncomeLabelsCarryTheirIcons()
     {
         using var game = TestGame.Start();

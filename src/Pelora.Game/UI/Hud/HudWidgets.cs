@@ -21,7 +21,15 @@ public sealed class ButtonAnimation : Component
     private RoutineHandle _routine = RoutineHandle.None;
 
     protected override void OnEnable() => _routine = Run(Animate());
-    protected override void OnDisable() => Stop(_routine);
+    // Stopped mid-blink or mid-wiggle, the button must not stay turned or its icon faded.
+    protected override void OnDisable()
+    {
+        Stop(_routine);
+        Engine?.Tweens.Kill(Button);
+        Engine?.Tweens.Kill(_icon);
+        Button.Rotation = 0;
+        _icon.Alpha = 1;
+    }
 
     private IEnumerable<Wait> Animate()
     {
