@@ -29,7 +29,7 @@ public sealed class GUIManager : Singleton<GUIManager>
     public required Label earningsPerSecText { get; init; }
     public required ProgressBar promotionBar { get; init; }
     public required Button InviteButton { get; init; }
-    public Widget? ParcelsButton { get; init; }
+    public Widget? ParcelsButton { get; set; }
     public Widget? FollowHand { get; set; }
     public Widget? FollowHandFast { get; set; }
 
