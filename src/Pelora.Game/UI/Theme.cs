@@ -25,7 +25,6 @@ public static class Theme
     public static readonly Color Track = Color.Hex("#DDE5EE");
     public static readonly Color MoneyGreen = Color.Hex("#2E9E57");
     public static readonly Color Curtain = Ink.WithAlpha(0.45f);
-    public static readonly Color MessageCurtain = Ink.WithAlpha(0.82f);
 
     /// <summary>The darker curtain behind a reward message.</summary>
     public static readonly Color MessageCurtain = Ink.WithAlpha(0.82f);
