@@ -28,6 +28,7 @@ public static class InterfaceScene
         var dim = panels.Add(new Widget("curtain") { Background = new BoxStyle(Theme.Curtain) }.Stretched());
         // The money stays bright over the dimmed HUD while a panel spends it.
         var (curtainMoney, curtainRate) = MoneyBox(dim, "curtain-money");
+        root.AddComponent(new TopRowFit { Left = gui.goldText.Parent!, Middle = gui.moneyText.Parent!, Right = gui.peopleCountText.Parent!, Followers = [curtainMoney.Parent!] });
         var loadingMark = dim.Add(new Picture(Sprites.Clock, "curtain-loading") { Size = new Vector2(Theme.BubbleSize) }.Anchored(new Vector2(0.5f), Vector2.Zero));
         root.AddComponent(new Curtain { _curtain = dim, _text = curtainMoney, _moneysec = curtainRate, _loading = loadingMark });
         root.AddChild(BuildBuildingPanel(panels));

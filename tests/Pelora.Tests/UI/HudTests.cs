@@ -167,4 +167,24 @@ public sealed class HudTests
         Assert.Equal("<sprite=13>25", GUIManager.Instance.goldText.Text);
         Assert.Matches(@"^<sprite=3>[0-9.]+/sec$", GUIManager.IncomeText());
     }
+
+    [Fact]
+    public void InANarrowWindowTheMoneyPillMakesRoomSoThatTheTopRowNeverOverlaps()
+    {
+        using var game = TestGame.Start();
+        game.Engine.Screen.Resize(360, 640);
+        GameManager.instance.AddMoney(3.7e10);
+        GoldManager.instance.GiveGold(12345, AnalyticsItemTypes.Reward, "test");
+        HousesManager.Instance.Houses[0].SetPeople(138_109);
+        game.Run(1.5);
+        var gui = GUIManager.Instance;
+        Rect Drawn(Label l) => l.Parent!.VisibleRect;
+        var (gold, money, people) = (Drawn(gui.goldText), Drawn(gui.moneyText), Drawn(gui.peopleCountText));
+        Assert.True(gold.Right <= money.X && money.Right <= people.X, $"gold {gold}, money {money}, citizens {people}");
+
+        game.Engine.Screen.Resize(1200, 900);
+        game.Run(0.5);
+        Assert.Equal(Vector2.One, gui.moneyText.Parent!.Scale);
+        Assert.Equal(Vector2.Zero, gui.moneyText.Parent!.Offset);
+    }
 }

@@ -164,3 +164,33 @@ public sealed class PromoteButtonExtendArea : Component
         _lastClicked = Now;
     }
 }
+
+/// <summary>
+/// Moves the money pill aside, and shrinks it where it must, when a narrow window leaves it less room between
+/// the gold and citizens pills than its figures need, so that the three never overlap; the curtain's copy of the
+/// money follows it.
+/// </summary>
+public sealed class TopRowFit : Component
+{
+    public required Widget Left { get; init; }
+    public required Widget Middle { get; init; }
+    public required Widget Right { get; init; }
+    public Widget[] Followers { get; init; } = [];
+
+    private const float Gap = 16, Smallest = 0.6f;
+
+    protected override void LateUpdate()
+    {
+        float width = Middle.Rect.Width;
+        if (width <= 0) return;
+        float lo = Left.Rect.Right + Gap, hi = Right.Rect.X - Gap;
+        float scale = Math.Clamp((hi - lo) / width, Smallest, 1);
+        float half = width * scale / 2, center = Middle.Rect.Center.X;
+        float placed = lo + half <= hi - half ? Math.Clamp(center, lo + half, hi - half) : (lo + hi) / 2;
+        foreach (var w in Followers.Prepend(Middle))
+        {
+            w.Scale = new Vector2(scale);
+            w.Offset = new Vector2(placed - center, 0);
+        }
+    }
+}
