@@ -17,6 +17,12 @@ public static class GenerateTablesVerb
 {
     public const int DefaultSeed = 20260601;
 
+    /// <summary>
+    /// The simulator's player opens no gifts, claims no missions and taps no faster than the refill: a real
+    /// player reaches each threshold in about three fifths of the simulated minutes. The thresholds make room for that.
+    /// </summary>
+    public const double GiftAllowance = 1.3;
+
     public static Command Command()
     {
         var output = new Option<DirectoryInfo>("--out") { Description = "The data folder to write the tables into", DefaultValueFactory = _ => new DirectoryInfo("data") };
@@ -89,6 +95,7 @@ public static class GenerateTablesVerb
             LiftLastCapacity(b.Where(r => r.CityId == city.ID).ToList());
             LiftLastCapacity(v.Where(r => r.CityId == city.ID).ToList());
             SettleFirstHouse(h.Where(r => r.CityId == city.ID).ToList());
+            city.MinPreviousCityValue *= GiftAllowance;
         }
         return new Tables(h, b, v, keep);
     }

@@ -119,4 +119,23 @@ public sealed class DataAndSimulatorTests
         Assert.Empty(game.Errors);
         DesignData.Clear();
     }
+
+    // The building tables and thresholds are the generator's work: a hand edit, or a map whose plots changed, shows here.
+    [Fact]
+    public void TheShippedBuildingTablesAreWhatTheGeneratorMakesFromItsSeed()
+    {
+        var tables = Pelora.Tools.GenerateTablesVerb.Generate(Pelora.Tools.GenerateTablesVerb.DefaultSeed, progress: false, out var errors);
+        Assert.Empty(errors);
+        Assert.NotNull(tables);
+        DesignData.Clear();
+        using var engine = BareEngine();
+        static string Row(BuildingData r) => $"{r.CityId}/{r.ID}: {Pelora.Tools.GenerateTablesVerb.Round(r.BuildCost)} {(r is HouseData && r.ID == 0 ? r.BaseCapacity : Pelora.Tools.GenerateTablesVerb.Round(r.BaseCapacity))}";
+        Assert.Equal(DesignData.Load<HousesData>("1 HousesData").housesData.Select(Row), tables.Value.Houses.Select(Row));
+        Assert.Equal(DesignData.Load<BusinessesData>("2 BusinessesData").businessesData.Select(Row), tables.Value.Businesses.Select(Row));
+        Assert.Equal(DesignData.Load<VehiclesData>("3 VehiclesData").vehiclesData.Select(Row), tables.Value.Vehicles.Select(Row));
+        Assert.Equal(
+            DesignData.Load<CitiesData>("4 CitiesData").citiesData.Select(c => (c.ID, c.MinPreviousCityValue, c.Buildings)),
+            tables.Value.Cities.Select(c => (c.ID, Pelora.Tools.GenerateTablesVerb.Round(c.MinPreviousCityValue), c.Buildings)));
+        DesignData.Clear();
+    }
 }
