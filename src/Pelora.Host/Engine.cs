@@ -41,7 +41,7 @@ public sealed class Engine : IDisposable
     public Logger Log { get; }
     public Rng Random { get; }
     public TimeState Time { get; } = new();
-    public Lifecycle Lifecycle { get; }
+    internal Lifecycle Lifecycle { get; }
     public SceneManager Scenes { get; }
     public Scheduler Scheduler { get; }
     public TweenEngine Tweens { get; }
@@ -54,7 +54,6 @@ public sealed class Engine : IDisposable
     public IPreferences Preferences => Platform.Preferences;
 
     public bool Paused { get; private set; }
-    public bool QuitRequested { get; private set; }
 
     /// <summary>Raised when a component asks to quit; the platform decides how.</summary>
     public event Action? QuitAsked;
@@ -70,8 +69,7 @@ public sealed class Engine : IDisposable
         var time = Time;
         time.FrameCount++;
         time.RealtimeSinceStartup += realDeltaSeconds;
-        time.UnscaledDeltaTime = Math.Min(realDeltaSeconds, TimeState.MaxDeltaTime);
-        time.DeltaTime = time.UnscaledDeltaTime * time.TimeScale;
+        time.DeltaTime = Math.Min(realDeltaSeconds, TimeState.MaxDeltaTime);
         time.Time += time.DeltaTime;
 
         Scenes.BuildPending();
@@ -83,16 +81,13 @@ public sealed class Engine : IDisposable
         while (_fixedAccumulator >= TimeState.FixedDeltaTime)
         {
             _fixedAccumulator -= TimeState.FixedDeltaTime;
-            time.FixedTime += TimeState.FixedDeltaTime;
-            time.InFixedStep = true;
             Lifecycle.RunFixedUpdate();
             Physics.Step();
-            time.InFixedStep = false;
         }
 
         Lifecycle.RunUpdate();
         Scheduler.Tick();
-        Tweens.Tick(time.DeltaTime, time.UnscaledDeltaTime);
+        Tweens.Tick(time.DeltaTime);
         Lifecycle.RunLateUpdate();
         Audio.Tick();
         Lifecycle.RunDestroys();
@@ -113,11 +108,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Asks the platform to quit, as the back key does.</summary>
-    public void RequestQuit()
-    {
-        QuitRequested = true;
-        QuitAsked?.Invoke();
-    }
+    public void RequestQuit() => QuitAsked?.Invoke();
 
     /// <summary>Tells every component that the app quits, before anything is destroyed.</summary>
     public void Quit()
@@ -144,7 +135,6 @@ public sealed class Screen
 {
     public int Width { get; private set; } = 1200;
     public int Height { get; private set; } = 900;
-    public float Dpi { get; set; } = 96;
     public int Version { get; private set; }
 
     public void Resize(int width, int height)
@@ -160,15 +150,10 @@ public sealed class Screen
 public sealed class Logger(ILog sink)
 {
     public int Errors { get; private set; }
-    public int Warnings { get; private set; }
 
     public void Info(string message) => sink.Write(LogLevel.Information, message);
 
-    public void Warning(string message)
-    {
-        Warnings++;
-        sink.Write(LogLevel.Warning, message);
-    }
+    public void Warning(string message) => sink.Write(LogLevel.Warning, message);
 
     public void Error(string message)
     {

@@ -18,7 +18,7 @@ public sealed class ManualClocks : IClocks
 /// <summary>A preference store that lives and dies with the process.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
-    public Dictionary<string, object> Values { get; } = [];
+    private Dictionary<string, object> Values { get; } = [];
     public int Flushes { get; private set; }
     public bool HasKey(string key) => Values.ContainsKey(key);
     public int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : fallback;
@@ -35,8 +35,6 @@ public sealed class FolderResources(string root) : IResources
 {
     public string? ReadText(string path) => File.Exists(Path.Combine(root, path)) ? File.ReadAllText(Path.Combine(root, path)) : null;
     public byte[]? ReadBytes(string path) => File.Exists(Path.Combine(root, path)) ? File.ReadAllBytes(Path.Combine(root, path)) : null;
-    public IEnumerable<string> List(string folder) =>
-        Directory.Exists(Path.Combine(root, folder)) ? Directory.GetFiles(Path.Combine(root, folder)).Select(f => Path.GetRelativePath(root, f)) : [];
 }
 
 /// <summary>A log kept in memory, optionally passed on.</summary>
