@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelora.Host.Graphics;
+using static Pelora.Art.ModelKit;
 
 namespace Pelora.Art;
 
@@ -9,19 +10,6 @@ namespace Pelora.Art;
 /// </summary>
 public static class Models
 {
-    private static readonly Dictionary<string, Mesh> Cache = [];
-
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        if (Cache.TryGetValue(key, out var mesh)) return mesh;
-        var b = new MeshBuilder();
-        build(b);
-        return Cache[key] = b.Build(key);
-    }
-
-    private static Vector3 V(float x, float y, float z) => new(x, y, z);
-    private static Vector3 V(float all) => new(all);
-
     /// <summary>Windows along a wall facing +Z at depth z, in a row at height y.</summary>
     private static void WindowRow(MeshBuilder b, float z, float y, float width, int count, float size, Color frame)
     {
