@@ -54,6 +54,7 @@ public sealed class Engine : IDisposable
     public IPreferences Preferences => Platform.Preferences;
 
     public bool Paused { get; private set; }
+    public bool QuitRequested { get; private set; }
 
     /// <summary>Raised when a component asks to quit; the platform decides how.</summary>
     public event Action? QuitAsked;
@@ -108,7 +109,11 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Asks the platform to quit, as the back key does.</summary>
-    public void RequestQuit() => QuitAsked?.Invoke();
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        QuitAsked?.Invoke();
+    }
 
     /// <summary>Tells every component that the app quits, before anything is destroyed.</summary>
     public void Quit()
