@@ -13,4 +13,6 @@ public sealed class Rng
     public float Range(float min, float max) => min + (max - min) * Value;
 
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    public double NextDouble() => _random.NextDouble();
 }

@@ -18,7 +18,7 @@ public sealed class ManualClocks : IClocks
 /// <summary>A preference store that lives and dies with the process.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
-    private Dictionary<string, object> Values { get; } = [];
+    public Dictionary<string, object> Values { get; } = [];
     public int Flushes { get; private set; }
     public bool HasKey(string key) => Values.ContainsKey(key);
     public int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : fallback;
