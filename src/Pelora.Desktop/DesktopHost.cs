@@ -181,7 +181,6 @@ public sealed unsafe class DesktopHost : IDisposable
         };
         Engine = new Engine(platform);
         Engine.Screen.Resize(_pixelW, _pixelH);
-        Engine.Screen.Dpi = 96 * _density;
         Engine.QuitAsked += () => _quitting = true;
         _city = new CityRenderer(_gl, Engine, fonts);
         _ui = new InterfaceRenderer(Engine, fonts);

@@ -41,7 +41,7 @@ public sealed class Engine : IDisposable
     public Logger Log { get; }
     public Rng Random { get; }
     public TimeState Time { get; } = new();
-    public Lifecycle Lifecycle { get; }
+    internal Lifecycle Lifecycle { get; }
     public SceneManager Scenes { get; }
     public Scheduler Scheduler { get; }
     public TweenEngine Tweens { get; }
@@ -70,8 +70,7 @@ public sealed class Engine : IDisposable
         var time = Time;
         time.FrameCount++;
         time.RealtimeSinceStartup += realDeltaSeconds;
-        time.UnscaledDeltaTime = Math.Min(realDeltaSeconds, TimeState.MaxDeltaTime);
-        time.DeltaTime = time.UnscaledDeltaTime * time.TimeScale;
+        time.DeltaTime = Math.Min(realDeltaSeconds, TimeState.MaxDeltaTime);
         time.Time += time.DeltaTime;
 
         Scenes.BuildPending();
@@ -83,16 +82,13 @@ public sealed class Engine : IDisposable
         while (_fixedAccumulator >= TimeState.FixedDeltaTime)
         {
             _fixedAccumulator -= TimeState.FixedDeltaTime;
-            time.FixedTime += TimeState.FixedDeltaTime;
-            time.InFixedStep = true;
             Lifecycle.RunFixedUpdate();
             Physics.Step();
-            time.InFixedStep = false;
         }
 
         Lifecycle.RunUpdate();
         Scheduler.Tick();
-        Tweens.Tick(time.DeltaTime, time.UnscaledDeltaTime);
+        Tweens.Tick(time.DeltaTime);
         Lifecycle.RunLateUpdate();
         Audio.Tick();
         Lifecycle.RunDestroys();
@@ -144,7 +140,6 @@ public sealed class Screen
 {
     public int Width { get; private set; } = 1200;
     public int Height { get; private set; } = 900;
-    public float Dpi { get; set; } = 96;
     public int Version { get; private set; }
 
     public void Resize(int width, int height)
@@ -160,15 +155,10 @@ public sealed class Screen
 public sealed class Logger(ILog sink)
 {
     public int Errors { get; private set; }
-    public int Warnings { get; private set; }
 
     public void Info(string message) => sink.Write(LogLevel.Information, message);
 
-    public void Warning(string message)
-    {
-        Warnings++;
-        sink.Write(LogLevel.Warning, message);
-    }
+    public void Warning(string message) => sink.Write(LogLevel.Warning, message);
 
     public void Error(string message)
     {

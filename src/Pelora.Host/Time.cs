@@ -7,15 +7,11 @@ public sealed class TimeState
     public const double MaxDeltaTime = 1.0 / 3.0;
     public const double FixedDeltaTime = 0.02;
 
-    /// <summary>Game time since start: the sum of capped, scaled frame steps.</summary>
+    /// <summary>Game time since start: the sum of capped frame steps.</summary>
     public double Time { get; internal set; }
     public double DeltaTime { get; internal set; }
-    public double UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Real seconds since the engine started, paused time included.</summary>
     public double RealtimeSinceStartup { get; internal set; }
-    public double TimeScale { get; set; } = 1;
     public long FrameCount { get; internal set; }
-    public double FixedTime { get; internal set; }
-    public bool InFixedStep { get; internal set; }
 }

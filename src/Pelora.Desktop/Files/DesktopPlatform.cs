@@ -66,13 +66,4 @@ public sealed class DesktopResources(string root) : IResources
     public string? ReadText(string path) => Resolve(path) is { } p && File.Exists(p) ? File.ReadAllText(p) : null;
 
     public byte[]? ReadBytes(string path) => Resolve(path) is { } p && File.Exists(p) ? File.ReadAllBytes(p) : null;
-
-    public IEnumerable<string> List(string folder)
-    {
-        if (Resolve(folder) is not { } dir || !Directory.Exists(dir)) return [];
-        return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
-            .Order(StringComparer.Ordinal)
-            .ToList();
-    }
 }

@@ -221,11 +221,8 @@ internal sealed class TvSpotNetwork(DesktopServices services, string name) : IMe
     private sealed class Video(DesktopServices services) : IRewardedVideoAd
     {
         public event Action? Loaded;
-        // Loads always succeed here, and the spot never sends the player out of the game.
+        // Loads always succeed here.
         public event Action<string>? FailedToLoad { add { } remove { } }
-        public event Action? LeftApplication { add { } remove { } }
-        public event Action? Opening;
-        public event Action? Started;
         public event Action? Rewarded;
         public event Action? Closed;
 
@@ -248,13 +245,11 @@ internal sealed class TvSpotNetwork(DesktopServices services, string name) : IMe
         {
             if (!IsLoaded) return;
             IsLoaded = false;
-            Opening?.Invoke();
             services.Show(new TvSpot(true, finished =>
             {
                 if (finished) Rewarded?.Invoke();
                 Closed?.Invoke();
             }));
-            Started?.Invoke();
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelora.Host.Graphics;
+using static Pelora.Art.ModelKit;
 
 namespace Pelora.Art;
 
@@ -10,18 +11,6 @@ namespace Pelora.Art;
 public static class Buildings
 {
     private const float FloorH = 2.9f;
-    private static readonly Dictionary<string, Mesh> Cache = [];
-
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        if (Cache.TryGetValue(key, out var mesh)) return mesh;
-        var b = new MeshBuilder();
-        build(b);
-        return Cache[key] = b.Build(key);
-    }
-
-    private static Vector3 V(float x, float y, float z) => new(x, y, z);
-    private static Vector3 V(float all) => new(all);
 
     /// <summary>
     /// How many floors a building of the city has above its ground floor or shop, given how far back in the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelora.Host.Graphics;
+using static Pelora.Art.ModelKit;
 
 namespace Pelora.Art;
 
@@ -10,16 +11,6 @@ namespace Pelora.Art;
 public static class Figures
 {
     public const float HipHeight = 0.92f, ShoulderHeight = 1.58f, LegLength = 0.92f, ArmLength = 0.7f;
-
-    private static readonly Dictionary<string, Mesh> Cache = [];
-
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        if (Cache.TryGetValue(key, out var mesh)) return mesh;
-        var b = new MeshBuilder();
-        build(b);
-        return Cache[key] = b.Build(key);
-    }
 
     private static readonly Color Light = Color.Hex("#FFFFFF"), Shade = Color.Hex("#E4E4E4"), ShoeColor = Color.Hex("#3A3A44");
 

@@ -6,6 +6,20 @@ namespace Pelora.Art;
 /// <summary>The few shapes every model is built from: boxes, gables, cylinders, cones and blobs, flat-shaded.</summary>
 public static class ModelKit
 {
+    private static readonly Dictionary<string, Mesh> Cache = [];
+
+    /// <summary>The model of a key, built the first time it is asked for; every node that shows it shares the one mesh.</summary>
+    internal static Mesh Cached(string key, Action<MeshBuilder> build)
+    {
+        if (Cache.TryGetValue(key, out var mesh)) return mesh;
+        var b = new MeshBuilder();
+        build(b);
+        return Cache[key] = b.Build(key);
+    }
+
+    internal static Vector3 V(float x, float y, float z) => new(x, y, z);
+    internal static Vector3 V(float all) => new(all);
+
     /// <summary>A box standing on <paramref name="bottom"/>, without its underside.</summary>
     public static MeshBuilder Box(this MeshBuilder b, Vector3 bottom, Vector3 size, Color color, Color? top = null)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelora.Host.Graphics;
+using static Pelora.Art.ModelKit;
 
 namespace Pelora.Art;
 
@@ -9,19 +10,6 @@ namespace Pelora.Art;
 /// </summary>
 public static class Models
 {
-    private static readonly Dictionary<string, Mesh> Cache = [];
-
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        if (Cache.TryGetValue(key, out var mesh)) return mesh;
-        var b = new MeshBuilder();
-        build(b);
-        return Cache[key] = b.Build(key);
-    }
-
-    private static Vector3 V(float x, float y, float z) => new(x, y, z);
-    private static Vector3 V(float all) => new(all);
-
     /// <summary>Windows along a wall facing +Z at depth z, in a row at height y.</summary>
     private static void WindowRow(MeshBuilder b, float z, float y, float width, int count, float size, Color frame)
     {
@@ -139,7 +127,7 @@ public static class Models
     });
 
     /// <summary>A fenced building site under construction, waiting for a buyer.</summary>
-    public static Mesh BuildingSite(Palette p, bool store) => Cached($"site-{store}", b =>
+    public static Mesh BuildingSite(bool store) => Cached($"site-{store}", b =>
     {
         b.Box(V(0, 0, 0), V(11.4f, 0.2f, 11.4f), Palette.SiteGround.Darker(0.1f), Palette.SiteGround);
         b.Box(V(1.2f, 0.2f, -1.5f), V(5.5f, 0.12f, 4.5f), Color.Hex("#B9B4AA"));
@@ -349,7 +337,7 @@ public static class Models
     });
 
     /// <summary>The bank: a columned hall under a pediment, with a gold coin on the roof.</summary>
-    public static Mesh Bank(Palette p) => Cached("bank", b =>
+    public static Mesh Bank => Cached("bank", b =>
     {
         b.Box(V(0, 0, 0), V(11.6f, 0.25f, 11.6f), Palette.Stone.Darker(0.05f), Palette.Stone);
         b.Box(V(0, 0.25f, 0.4f), V(9.6f, 0.6f, 8.4f), Palette.Stone.Darker(0.08f), Palette.Stone);

@@ -67,10 +67,8 @@ public sealed class PlaneObject : Component
     private Vector3 _endPoint;
     private bool _flying;
 
-    public float Speed => _speed;
     public float PercentOfMaxSpeed => _speed / MaxSpeed;
     public bool HasBox => _boxObject is not null;
-    public bool Flying => _flying;
 
     /// <summary>A plane of either kind, built from the kit, with its propeller and its box.</summary>
     public static PlaneObject Make(Node parent, bool special)

@@ -76,17 +76,16 @@ public abstract class PlotBuilding : Component
 
     protected override void Start()
     {
-        SubscribeBought();
+        ListenToManager();
         var input = Engine!.Input;
         Listen(() => input.SimpleTap += On_SimpleTap, () => input.SimpleTap -= On_SimpleTap);
-        SubscribeWarnings();
         SetUp();
         Run(CoinCheck());
         Run(CoinPulse());
     }
 
-    protected abstract void SubscribeBought();
-    protected abstract void SubscribeWarnings();
+    /// <summary>Follows its manager's purchases and capacity warnings for as long as the plot lives.</summary>
+    protected abstract void ListenToManager();
 
     public void SetUp()
     {
@@ -155,11 +154,9 @@ public sealed class HouseBuilding : PlotBuilding
 
     public override void OpenPanel() => BuildingPanel.Instance.ShowHouse(BuildingId);
 
-    protected override void SubscribeBought() =>
-        Listen(() => HousesManager.OnHouseBought += SetUp, () => HousesManager.OnHouseBought -= SetUp);
-
-    protected override void SubscribeWarnings()
+    protected override void ListenToManager()
     {
+        Listen(() => HousesManager.OnHouseBought += SetUp, () => HousesManager.OnHouseBought -= SetUp);
         Listen(() => HousesManager.OnHouseCapacityWarningON += HouseWarningOn, () => HousesManager.OnHouseCapacityWarningON -= HouseWarningOn);
         Listen(() => HousesManager.OnHouseCapacityWargningOFF += HouseWarningOff, () => HousesManager.OnHouseCapacityWargningOFF -= HouseWarningOff);
     }
@@ -195,11 +192,9 @@ public sealed class BusinessBuilding : PlotBuilding
 
     public override void OpenPanel() => BuildingPanel.Instance.ShowStore(BuildingId);
 
-    protected override void SubscribeBought() =>
-        Listen(() => BusinessesManager.OnBusinessBought += SetUp, () => BusinessesManager.OnBusinessBought -= SetUp);
-
-    protected override void SubscribeWarnings()
+    protected override void ListenToManager()
     {
+        Listen(() => BusinessesManager.OnBusinessBought += SetUp, () => BusinessesManager.OnBusinessBought -= SetUp);
         Listen(() => BusinessesManager.OnBusinessCapacityWarningON += OnBusinessCapacityWargningON, () => BusinessesManager.OnBusinessCapacityWarningON -= OnBusinessCapacityWargningON);
         Listen(() => BusinessesManager.OnBusinessCapacityWargningOFF += OnBusinessCapacityWargningOFF, () => BusinessesManager.OnBusinessCapacityWargningOFF -= OnBusinessCapacityWargningOFF);
     }

@@ -143,7 +143,7 @@ public static class CitySceneBuilder
         if (plot.Kind == CityMap.Kind.Bank)
         {
             var built = node.AddChild("built");
-            built.AddComponent(new MeshRenderer(Models.Bank(p)) { IsStatic = true });
+            built.AddComponent(new MeshRenderer(Models.Bank) { IsStatic = true });
             var coin = built.AddChild("coin");
             coin.Transform.LocalPosition = new Vector3(0, 10.6f, 0.2f);
             var coinRenderer = coin.AddComponent(new MeshRenderer(Models.BankCoin));
@@ -164,7 +164,7 @@ public static class CitySceneBuilder
         garden.AddComponent(new MeshRenderer(Models.Garden(p)) { IsStatic = true });
         garden.SetActive(false);
         var site = node.AddChild("not-built");
-        site.AddComponent(new MeshRenderer(Models.BuildingSite(p, store)) { IsStatic = true });
+        site.AddComponent(new MeshRenderer(Models.BuildingSite(store)) { IsStatic = true });
         site.AddComponent(new Collider { Center = new Vector3(0, 0.8f, 0), Size = new Vector3(11, 1.6f, 11) });
 
         var coinNode = site.AddChild("coin");

@@ -204,12 +204,4 @@ public sealed class RenderSettings
         foreach (var list in _byMesh.Values)
             if (list.Remove(r)) { if (r.IsStatic) StaticVersion++; break; }
     }
-
-    /// <summary>Visible renderers, for renderers that do not group.</summary>
-    public IEnumerable<MeshRenderer> All()
-    {
-        foreach (var list in _byMesh.Values)
-            foreach (var r in list)
-                if (r.Visible) yield return r;
-    }
 }

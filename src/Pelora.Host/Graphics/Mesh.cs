@@ -45,26 +45,10 @@ public sealed class MeshBuilder
     private readonly List<Vertex> _vertices = [];
     private readonly List<uint> _indices = [];
 
-    public int VertexCount => _vertices.Count;
-
     /// <summary>The transform applied to everything added from now on.</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
 
-    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
-    {
-        a = Vector3.Transform(a, Transform);
-        b = Vector3.Transform(b, Transform);
-        c = Vector3.Transform(c, Transform);
-        var n = Vector3.Cross(b - a, c - a);
-        if (n.LengthSquared() < 1e-12f) return this;
-        n = Vector3.Normalize(n);
-        uint i = (uint)_vertices.Count;
-        _vertices.Add(new Vertex(a, n, color));
-        _vertices.Add(new Vertex(b, n, color));
-        _vertices.Add(new Vertex(c, n, color));
-        _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
-        return this;
-    }
+    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color) => Face(a, b, c, null, color, color, color, color);
 
     /// <summary>A flat quad; corners counter-clockwise seen from the side it faces.</summary>
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
@@ -75,12 +59,15 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat quad with a colour at each corner, for smooth blends such as the shore's foam.</summary>
-    public MeshBuilder QuadColored(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
+    public MeshBuilder QuadColored(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd) =>
+        Face(a, b, c, d, ca, cb, cc, cd);
+
+    /// <summary>A triangle, or a planar quad sharing the normal of its first three corners.</summary>
+    private MeshBuilder Face(Vector3 a, Vector3 b, Vector3 c, Vector3? d, Color ca, Color cb, Color cc, Color cd)
     {
         a = Vector3.Transform(a, Transform);
         b = Vector3.Transform(b, Transform);
         c = Vector3.Transform(c, Transform);
-        d = Vector3.Transform(d, Transform);
         var n = Vector3.Cross(b - a, c - a);
         if (n.LengthSquared() < 1e-12f) return this;
         n = Vector3.Normalize(n);
@@ -88,26 +75,12 @@ public sealed class MeshBuilder
         _vertices.Add(new Vertex(a, n, ca));
         _vertices.Add(new Vertex(b, n, cb));
         _vertices.Add(new Vertex(c, n, cc));
-        _vertices.Add(new Vertex(d, n, cd));
         _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
-        _indices.Add(i); _indices.Add(i + 2); _indices.Add(i + 3);
-        return this;
-    }
-
-    public MeshBuilder Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
-    {
-        var normalMatrix = transform;
-        normalMatrix.Translation = Vector3.Zero;
-        var full = transform * Transform;
-        var nm = normalMatrix * Transform;
-        nm.Translation = Vector3.Zero;
-        uint baseIndex = (uint)_vertices.Count;
-        foreach (var v in mesh.Vertices)
+        if (d is { } last)
         {
-            var c = tint is { } t ? new Color(v.Color.R * t.R, v.Color.G * t.G, v.Color.B * t.B, v.Color.A * t.A) : v.Color;
-            _vertices.Add(new Vertex(Vector3.Transform(v.Position, full), Vector3.Normalize(Vector3.TransformNormal(v.Normal, nm)), c));
+            _vertices.Add(new Vertex(Vector3.Transform(last, Transform), n, cd));
+            _indices.Add(i); _indices.Add(i + 2); _indices.Add(i + 3);
         }
-        foreach (var i in mesh.Indices) _indices.Add(baseIndex + i);
         return this;
     }
 

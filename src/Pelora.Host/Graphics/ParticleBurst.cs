@@ -19,14 +19,12 @@ public sealed class ParticleBurst : Component
     public Vector3 ShapeSize { get; set; } = Vector3.One;
     public Vector3 ShapeCenter { get; set; }
     public int Count { get; set; } = 40;
-    public float Speed { get; set; } = 6;
-    public float Gravity { get; set; } = -9;
     public float Life { get; set; } = 1.2f;
-    public float Size { get; set; } = 0.5f;
     public Color[] Colors { get; set; } = [Color.White];
 
+    private const float Speed = 6, Gravity = -9, Size = 0.5f;
+
     public IReadOnlyList<Particle> Live => _live;
-    public bool IsPlaying => _live.Count > 0;
 
     public void Stop() => _live.Clear();
 

@@ -19,7 +19,6 @@ public sealed class Gesture
     /// <summary>The city object under the touch, or null when it is over the interface or hits nothing.</summary>
     public Node? PickedObject { get; internal set; }
 
-    public Widget? PickedUIElement { get; internal set; }
     public bool IsOverGui { get; internal set; }
 
     /// <summary>Seconds the finger has been down.</summary>
@@ -59,7 +58,6 @@ public sealed class Gestures
     public List<Camera> PickCameras { get; } = [];
 
     public Vector2 PointerPosition => _pointer;
-    public int FingersDown => _down.Count;
 
     // The platform's side: events arrive in order and are handled at the start of the next frame.
     public void PointerDown(int finger, Vector2 pixels) => _events.Enqueue((0, finger, pixels, 0, default));
@@ -109,8 +107,8 @@ public sealed class Gestures
     {
         _pointer = p;
         if (_down.ContainsKey(finger)) Up(finger, p, now);
-        bool overUi = _engine.Ui.PointerDown(finger, p, out var widget);
-        var g = new Gesture { Finger = finger, StartPosition = p, Position = p, StartTime = now, IsOverGui = overUi, PickedUIElement = widget };
+        bool overUi = _engine.Ui.PointerDown(finger, p);
+        var g = new Gesture { Finger = finger, StartPosition = p, Position = p, StartTime = now, IsOverGui = overUi };
         if (!overUi) g.PickedObject = Pick(p);
         _down[finger] = g;
         Raise(TouchStart, g);

@@ -4,14 +4,12 @@ using Pelora.Host.Scenes;
 namespace Pelora.Host.Navigation;
 
 /// <summary>Agents hashed into square buckets on the ground, rebuilt once a frame, so that each finds its neighbours cheaply.</summary>
-public sealed class AgentGrid(float bucket)
+internal sealed class AgentGrid(float bucket)
 {
     private readonly Dictionary<(int, int), List<NavAgent>> _buckets = [];
     private readonly List<NavAgent> _agents = [];
     private readonly Stack<List<NavAgent>> _spare = [];
     private long _builtFrame = -1;
-
-    public int Count => _agents.Count;
 
     internal void Add(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
     internal void Remove(NavAgent a) => _agents.Remove(a);
@@ -33,7 +31,7 @@ public sealed class AgentGrid(float bucket)
     }
 
     /// <summary>The agents within a radius of a point, as the buckets held them at the start of this frame.</summary>
-    public void Near(Vector3 p, float radius, long frame, List<NavAgent> results)
+    internal void Near(Vector3 p, float radius, long frame, List<NavAgent> results)
     {
         Build(frame);
         results.Clear();
@@ -57,14 +55,13 @@ public sealed class NavAgent : Component
     public NavGrid? Grid { get; set; }
     public float Speed { get; set; } = 3.5f;
     public float Radius { get; set; } = 0.55f;
-    public float TurnSpeed { get; set; } = 12;
+    private const float TurnSpeed = 12;
 
     /// <summary>Whether it steps aside for other agents; agents without avoidance pass through everyone.</summary>
     public bool AvoidOthers { get; set; } = true;
 
     public NavPath? Path { get; private set; }
     public bool IsStopped { get; set; }
-    public bool HasPath => Path is { Corners.Count: > 0 };
 
     /// <summary>Paths are found at once, so nothing is ever pending; kept for callers that ask.</summary>
     public bool PathPending => false;

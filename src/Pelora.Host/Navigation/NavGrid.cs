@@ -46,7 +46,7 @@ public sealed class NavGrid
     public int Depth { get; }
 
     /// <summary>The agents on this ground, hashed by place for avoidance.</summary>
-    public AgentGrid Agents { get; }
+    internal AgentGrid Agents { get; }
 
     public bool InRange(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;
     public bool IsWalkable(int x, int z) => InRange(x, z) && _walkable[z * Width + x];

@@ -68,8 +68,6 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
-    public int Count => _colliders.Count;
-
     internal void Add(Collider c)
     {
         c.Registration = _colliders.Count;
@@ -146,18 +144,6 @@ public sealed class PhysicsWorld
         if (inside) return false;
         distance = tMin;
         return true;
-    }
-
-    /// <summary>Colliders whose bounds overlap the box, on the given layers.</summary>
-    public void Overlap(Vector3 min, Vector3 max, List<Collider> results, int layerMask = DefaultLayers)
-    {
-        foreach (var c in _colliders)
-        {
-            if ((layerMask & (1 << c.Layer)) == 0) continue;
-            var (bmin, bmax) = c.Bounds;
-            if (bmin.X <= max.X && bmax.X >= min.X && bmin.Y <= max.Y && bmax.Y >= min.Y && bmin.Z <= max.Z && bmax.Z >= min.Z)
-                results.Add(c);
-        }
     }
 
     /// <summary>One physics step: each moving body's trigger meets the colliders near it.</summary>

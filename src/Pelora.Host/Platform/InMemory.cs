@@ -35,8 +35,6 @@ public sealed class FolderResources(string root) : IResources
 {
     public string? ReadText(string path) => File.Exists(Path.Combine(root, path)) ? File.ReadAllText(Path.Combine(root, path)) : null;
     public byte[]? ReadBytes(string path) => File.Exists(Path.Combine(root, path)) ? File.ReadAllBytes(Path.Combine(root, path)) : null;
-    public IEnumerable<string> List(string folder) =>
-        Directory.Exists(Path.Combine(root, folder)) ? Directory.GetFiles(Path.Combine(root, folder)).Select(f => Path.GetRelativePath(root, f)) : [];
 }
 
 /// <summary>A log kept in memory, optionally passed on.</summary>

@@ -72,5 +72,4 @@ public interface IResources
 {
     string? ReadText(string path);
     byte[]? ReadBytes(string path);
-    IEnumerable<string> List(string folder);
 }

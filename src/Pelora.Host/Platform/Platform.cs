@@ -58,7 +58,6 @@ public sealed class NoHaptics : IHaptics
 
 public sealed class NoApplication : IApplication
 {
-    public bool QuitRequested { get; private set; }
-    public void Quit() => QuitRequested = true;
+    public void Quit() { }
     public bool OpenUrl(string url) => false;
 }

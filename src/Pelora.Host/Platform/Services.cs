@@ -28,11 +28,8 @@ public interface IRewardedVideoAd
 {
     event Action? Loaded;
     event Action<string>? FailedToLoad;
-    event Action? Opening;
-    event Action? Started;
     event Action? Rewarded;
     event Action? Closed;
-    event Action? LeftApplication;
 
     bool IsLoaded { get; }
     void Load(AdRequest request, string adUnitId);
@@ -56,7 +53,6 @@ public enum AdShowResult { Failed, Skipped, Finished }
 /// <summary>The second video-ad network: placements that load by themselves.</summary>
 public interface IVideoAdsSdk
 {
-    bool IsInitialized { get; }
     void Initialize(string gameId, bool testMode);
     bool IsReady(string placement);
 
@@ -152,7 +148,6 @@ public interface IArSession
 
     void Start();
     void Stop();
-    bool Running { get; }
 
     Pose Device { get; }
     float VerticalFieldOfView { get; }

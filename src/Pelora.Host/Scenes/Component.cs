@@ -78,7 +78,6 @@ public abstract class Component
     public void Invoke(Action call, double seconds) => Engine!.Scheduler.Invoke(this, call, seconds);
     public void CancelInvoke() => Engine?.Scheduler.CancelInvokes(this, null);
     public void CancelInvoke(Action call) => Engine?.Scheduler.CancelInvokes(this, call);
-    public bool IsInvoking(Action call) => Engine?.Scheduler.IsInvoking(this, call) ?? false;
 
     /// <summary>Subscribes now and unsubscribes when the component is destroyed.</summary>
     public void Listen(Action subscribe, Action unsubscribe)
@@ -89,10 +88,6 @@ public abstract class Component
 
     /// <summary>Runs an action when the component is destroyed, after <see cref="OnDestroy"/>.</summary>
     public void WhenDestroyed(Action action) => (_onDestroy ??= []).Add(action);
-
-    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Removes the component at the end of the frame.</summary>
     public void DestroySelf() => Engine?.Lifecycle.DestroyComponentLater(this);

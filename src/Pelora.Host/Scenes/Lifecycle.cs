@@ -4,7 +4,7 @@ using Pelora.Host.Physics;
 namespace Pelora.Host.Scenes;
 
 /// <summary>Calls the components' hooks in the order of a frame, and keeps the lists of who wants which hook.</summary>
-public sealed class Lifecycle
+internal sealed class Lifecycle
 {
     private static readonly Dictionary<Type, (bool Update, bool Fixed, bool Late, bool Triggers)> HookCache = [];
 

@@ -100,12 +100,6 @@ public sealed class Node
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (includeInactive || ActiveInHierarchy)
@@ -129,8 +123,6 @@ public sealed class Node
         CollectComponents(list, includeInactive);
         return list;
     }
-
-    public T? GetComponentInParent<T>() where T : class => GetComponent<T>() ?? Parent?.GetComponentInParent<T>();
 
     private void CollectComponents<T>(List<T> list, bool includeInactive) where T : class
     {

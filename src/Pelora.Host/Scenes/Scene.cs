@@ -28,7 +28,7 @@ public sealed class Scene
     {
         if (root.Parent is not null) throw new InvalidOperationException("Only a root node can be added to a scene");
         root.SetScene(this);
-        if (!_roots.Contains(root)) _roots.Add(root);
+        AddRoot(root);
         if (IsLive) Engine.Lifecycle.ActiveChanged(root, false);
         return root;
     }

@@ -40,7 +40,6 @@ public sealed class SceneManager
 
     public void Register(int index, string name, Action<Scene> build) => _builders[index] = (name, build);
     public bool Exists(int index) => _builders.ContainsKey(index);
-    public int Count => _builders.Count;
 
     public SceneLoad LoadAsync(int index, bool additive = true)
     {
@@ -58,8 +57,6 @@ public sealed class SceneManager
     {
         if (!_toUnload.Contains(scene)) _toUnload.Add(scene);
     }
-
-    public Scene? ByIndex(int index) => _loaded.FirstOrDefault(s => s.Index == index && !s.IsUnloaded);
 
     internal void MoveToPersistent(Node root)
     {

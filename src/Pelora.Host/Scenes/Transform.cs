@@ -77,7 +77,6 @@ public sealed class Transform
     }
 
     public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));
-    public Vector3 Right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, Rotation));
     public Vector3 Up => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, Rotation));
 
     public void Translate(Vector3 delta) => LocalPosition += Vector3.Transform(delta, _localRotation);

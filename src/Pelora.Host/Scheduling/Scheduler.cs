@@ -30,7 +30,6 @@ public sealed class Scheduler
     private readonly Engine _engine;
     private Routine[] _routines = new Routine[64];
     private readonly Stack<int> _free = new();
-    private int _used;
     private readonly List<DelayedCall> _calls = [];
     private double _nextSlowTick;
     private bool _slowTickNow;
@@ -40,8 +39,6 @@ public sealed class Scheduler
         _engine = engine;
         for (int i = _routines.Length - 1; i >= 0; i--) _free.Push(i);
     }
-
-    public int RunningCount => _used;
 
     internal RoutineHandle Start(IEnumerator<Wait> body, Component? owner, RoutineLifetime lifetime, string? tag)
     {
@@ -54,7 +51,6 @@ public sealed class Scheduler
         r.Lifetime = lifetime;
         r.Tag = tag;
         r.Generation++;
-        _used++;
         var handle = new RoutineHandle(slot, r.Generation);
         // The first stretch runs at once.
         Advance(slot);
@@ -74,7 +70,7 @@ public sealed class Scheduler
     public bool IsRunning(RoutineHandle h) =>
         !h.IsNone && h.Slot < _routines.Length && _routines[h.Slot].Generation == h.Generation && _routines[h.Slot].Body is not null;
 
-    public void Stop(RoutineHandle h)
+    internal void Stop(RoutineHandle h)
     {
         if (IsRunning(h)) Free(h.Slot);
     }
@@ -112,7 +108,6 @@ public sealed class Scheduler
         r.Owner = null;
         r.Tag = null;
         _free.Push(slot);
-        _used--;
         try { body?.Dispose(); }
         catch (Exception e) { _engine.Log.Error($"Ending a routine failed: {e}"); }
     }
@@ -125,9 +120,6 @@ public sealed class Scheduler
         foreach (var c in _calls)
             if (c.Owner == owner && (call is null || c.Call == call)) c.Cancelled = true;
     }
-
-    internal bool IsInvoking(Component owner, Action call) =>
-        _calls.Exists(c => !c.Cancelled && c.Owner == owner && c.Call == call);
 
     /// <summary>Resumes every routine whose wait is over, then the delayed calls that are due.</summary>
     internal void Tick()

@@ -1,6 +1,6 @@
 namespace Pelora.Host.Scheduling;
 
-public enum WaitKind : byte { Frame, Seconds, RealSeconds, Until, While, SlowTick }
+internal enum WaitKind : byte { Frame, Seconds, RealSeconds, Until, While, SlowTick }
 
 /// <summary>What a routine waits for before it goes on. A value type, so waiting allocates nothing.</summary>
 public readonly struct Wait
@@ -12,9 +12,9 @@ public readonly struct Wait
         Condition = condition;
     }
 
-    public WaitKind Kind { get; }
-    public double Duration { get; }
-    public Func<bool>? Condition { get; }
+    internal WaitKind Kind { get; }
+    internal double Duration { get; }
+    internal Func<bool>? Condition { get; }
 
     /// <summary>Until the next frame.</summary>
     public static Wait Frame => default;
@@ -39,4 +39,4 @@ public readonly record struct RoutineHandle(int Slot, int Generation)
     public bool IsNone => Slot < 0;
 }
 
-public enum RoutineLifetime : byte { UntilDestroyed, WhileActive, App }
+internal enum RoutineLifetime : byte { UntilDestroyed, WhileActive, App }

@@ -1,10 +1,10 @@
 namespace Pelora.Host.Tweens;
 
-public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InSine, OutSine, InOutSine, InCubic, OutCubic, InOutCubic, OutQuint, InBack, OutBack, OutElastic, OutQuart }
+public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InOutSine, OutQuint, InBack, OutBack, OutQuart }
 
 public enum LoopType { Restart, Yoyo }
 
-public static class Easing
+internal static class Easing
 {
     public static float Apply(Ease ease, float t)
     {
@@ -15,17 +15,11 @@ public static class Easing
             Ease.InQuad => t * t,
             Ease.OutQuad => 1 - (1 - t) * (1 - t),
             Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2,
-            Ease.InSine => 1 - MathF.Cos(t * MathF.PI / 2),
-            Ease.OutSine => MathF.Sin(t * MathF.PI / 2),
             Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1) / 2,
-            Ease.InCubic => t * t * t,
-            Ease.OutCubic => 1 - MathF.Pow(1 - t, 3),
-            Ease.InOutCubic => t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2,
             Ease.OutQuint => 1 - MathF.Pow(1 - t, 5),
             Ease.OutQuart => 1 - MathF.Pow(1 - t, 4),
             Ease.InBack => c3 * t * t * t - c1 * t * t,
             Ease.OutBack => 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2),
-            Ease.OutElastic => t is 0 or 1 ? t : MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1,
             _ => t,
         };
     }

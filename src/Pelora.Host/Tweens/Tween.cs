@@ -27,12 +27,10 @@ public sealed class Tween
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public int Loops { get; private set; } = 1;
     public LoopType LoopType { get; private set; }
-    public bool UsesRealTime { get; private set; }
     public bool IsStarted { get; private set; }
     public bool IsKilled { get; internal set; }
-    public bool IsComplete { get; private set; }
 
-    private Action? _onStart, _onComplete;
+    private Action? _onComplete;
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
 
@@ -40,12 +38,10 @@ public sealed class Tween
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops; LoopType = type; return this; }
 
     public Tween SetDelay(double seconds) { DelayLeft = seconds; return this; }
-    public Tween SetRealTime() { UsesRealTime = true; return this; }
 
     /// <summary>Ends the tween with the component.</summary>
     public Tween SetOwner(Component owner) { Owner = owner; return this; }
 
-    public Tween OnStart(Action action) { _onStart += action; return this; }
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
 
     public void Kill() => IsKilled = true;
@@ -66,8 +62,6 @@ public sealed class Tween
             {
                 IsStarted = true;
                 _apply = _begin();
-                _onStart?.Invoke();
-                if (IsKilled) return false;
             }
             Elapsed += dt;
             while (true)
@@ -80,7 +74,6 @@ public sealed class Tween
                     if (last)
                     {
                         _apply!(Easing.Apply(Ease, reversed ? 0 : 1));
-                        IsComplete = true;
                         _onComplete?.Invoke();
                         return false;
                     }

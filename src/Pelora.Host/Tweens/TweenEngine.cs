@@ -12,16 +12,13 @@ public sealed class TweenEngine
 
     internal TweenEngine(Engine engine) => _engine = engine;
 
-    public int Count => _tweens.Count + _added.Count;
-
-    public Tween Add(Tween tween)
+    /// <summary>A tween of any value: <paramref name="begin"/> runs when it starts and returns the setter of progress 0..1.</summary>
+    internal Tween Custom(object target, double duration, Func<Action<float>> begin)
     {
+        var tween = new Tween(target, duration, begin);
         _added.Add(tween);
         return tween;
     }
-
-    /// <summary>A tween of any value: <paramref name="begin"/> runs when it starts and returns the setter of progress 0..1.</summary>
-    public Tween Custom(object target, double duration, Func<Action<float>> begin) => Add(new Tween(target, duration, begin));
 
     public Tween To(object target, Func<float> get, Action<float> set, float end, double duration) =>
         Custom(target, duration, () => { float from = get(); return t => set(from + (end - from) * t); });
@@ -69,7 +66,7 @@ public sealed class TweenEngine
         foreach (var t in _added) if (t.Owner == owner) t.Kill();
     }
 
-    internal void Tick(double dt, double realDt)
+    internal void Tick(double dt)
     {
         if (_added.Count > 0)
         {
@@ -80,7 +77,7 @@ public sealed class TweenEngine
         {
             var t = _tweens[i];
             if (t.Owner is { IsDestroyed: true }) t.Kill();
-            if (!t.Step(t.UsesRealTime ? realDt : dt, e => _engine.Log.Error($"Tween failed: {e}"))) t.Kill();
+            if (!t.Step(dt, e => _engine.Log.Error($"Tween failed: {e}"))) t.Kill();
         }
         _tweens.RemoveAll(static t => t.IsKilled);
     }
@@ -92,14 +89,11 @@ public sealed class TweenEngine
     }
 }
 
-/// <summary>The tweens of transforms: move, scale, rotate, punch and shake.</summary>
+/// <summary>The tweens of transforms: move, scale, rotate and shake.</summary>
 public static class TransformTweens
 {
     public static Tween Move(this TweenEngine e, Transform t, Vector3 to, double duration) =>
         e.To(t, () => t.Position, v => t.Position = v, to, duration);
-
-    public static Tween LocalMove(this TweenEngine e, Transform t, Vector3 to, double duration) =>
-        e.To(t, () => t.LocalPosition, v => t.LocalPosition = v, to, duration);
 
     public static Tween LocalMoveY(this TweenEngine e, Transform t, float to, double duration) =>
         e.To(t, () => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, to, duration);
@@ -128,30 +122,6 @@ public static class TransformTweens
                 done = now;
             };
         });
-
-    /// <summary>A punch of rotation that springs back: <paramref name="vibrato"/> swings, fading with <paramref name="elasticity"/>.</summary>
-    public static Tween PunchRotation(this TweenEngine e, Transform t, Vector3 punch, double duration, int vibrato = 10, float elasticity = 1) =>
-        e.Custom(t, duration, () =>
-        {
-            var start = t.LocalRotation;
-            return k =>
-            {
-                float swing = MathF.Sin(k * MathF.PI * vibrato) * (1 - k) * (0.5f + 0.5f * elasticity);
-                t.LocalRotation = start * Transform.FromEuler(punch * swing);
-                if (k >= 1) t.LocalRotation = start;
-            };
-        }).SetEase(Ease.Linear);
-
-    public static Tween PunchScale(this TweenEngine e, Transform t, Vector3 punch, double duration, int vibrato = 10) =>
-        e.Custom(t, duration, () =>
-        {
-            var start = t.LocalScale;
-            return k =>
-            {
-                float swing = MathF.Sin(k * MathF.PI * vibrato) * (1 - k);
-                t.LocalScale = k >= 1 ? start : start + punch * swing;
-            };
-        }).SetEase(Ease.Linear);
 
     /// <summary>Shakes the rotation with a seeded jitter that dies away.</summary>
     public static Tween ShakeRotation(this TweenEngine e, Transform t, Vector3 strength, double duration, int vibrato = 10, float randomness = 90, Rng? random = null) =>

@@ -46,5 +46,4 @@ public sealed class WorldAnchor
     public required Widget Widget { get; init; }
     public required Func<Transform?> Target { get; init; }
     public Vector3 WorldOffset { get; init; }
-    public Vector2 ScreenOffset { get; init; }
 }

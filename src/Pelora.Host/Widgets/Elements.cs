@@ -181,14 +181,6 @@ public class Button : Widget
         Up?.Invoke();
         Clicked?.Invoke();
     }
-
-    public void ClearHandlers()
-    {
-        Clicked = null;
-        Down = null;
-        Held = null;
-        Up = null;
-    }
 }
 
 /// <summary>An on/off switch.</summary>
@@ -235,18 +227,6 @@ public sealed class ScrollView : Widget
     public float MaxScroll => Horizontal ? MathF.Max(0, Content.Rect.Width - Rect.Width) : MathF.Max(0, Content.Rect.Height - Rect.Height);
     public bool Dragging { get; private set; }
 
-    /// <summary>Share of the scroll range, 0 at the start and 1 at the end.</summary>
-    public float NormalizedPosition
-    {
-        get => MaxScroll <= 0 ? 0 : ScrollOffset / MaxScroll;
-        set
-        {
-            ScrollOffset = Math.Clamp(value, 0, 1) * MaxScroll;
-            _velocity = 0;
-            Changed();
-        }
-    }
-
     protected internal override bool CapturesDrag => true;
 
     protected internal override void Drag(Vector2 canvasDelta)
@@ -254,7 +234,7 @@ public sealed class ScrollView : Widget
         Dragging = true;
         float delta = Horizontal ? canvasDelta.X : canvasDelta.Y;
         ScrollOffset = Math.Clamp(ScrollOffset - delta, -80, MaxScroll + 80);
-        var dt = (float)Math.Max(1e-3, Engine.Current?.Time.UnscaledDeltaTime ?? 1 / 60.0);
+        var dt = (float)Math.Max(1e-3, Engine.Current?.Time.DeltaTime ?? 1 / 60.0);
         _velocity = -delta / dt;
         Changed();
     }

@@ -71,7 +71,7 @@ public sealed class UiSystem
             if (target is null || target.Node.IsDestroyed || a.Widget.Canvas is null) { if (target is null || target.Node.IsDestroyed) _anchors.RemoveAt(i); continue; }
             if (camera is null) continue;
             var p = camera.WorldToScreenPoint(target.Position + a.WorldOffset);
-            var canvasPoint = a.Widget.Canvas.ToCanvasPoint(new Vector2(p.X, p.Y)) + a.ScreenOffset;
+            var canvasPoint = a.Widget.Canvas.ToCanvasPoint(new Vector2(p.X, p.Y));
             a.Widget.AnchorMin = a.Widget.AnchorMax = Vector2.Zero;
             if (a.Widget.Position != canvasPoint)
             {
@@ -96,7 +96,7 @@ public sealed class UiSystem
     private static void AnimateScrolls(Widget w)
     {
         if (!w.Active) return;
-        if (w is ScrollView s) s.Animate((float)(Engine.Current?.Time.UnscaledDeltaTime ?? 0));
+        if (w is ScrollView s) s.Animate((float)(Engine.Current?.Time.DeltaTime ?? 0));
         foreach (var c in w.Children) AnimateScrolls(c);
     }
 
@@ -233,9 +233,9 @@ public sealed class UiSystem
 
     // Pointer routing: presses go to the widget under them, drags to the list around it.
 
-    internal bool PointerDown(int finger, Vector2 pixels, out Widget? hit)
+    internal bool PointerDown(int finger, Vector2 pixels)
     {
-        hit = HitTest(pixels);
+        var hit = HitTest(pixels);
         if (hit is null) return false;
         var target = hit;
         while (target is not null && !target.WantsPointer) target = target.Parent;

@@ -150,13 +150,6 @@ public class Widget
         foreach (var c in _children.ToArray()) Remove(c);
     }
 
-    public void MoveToFront()
-    {
-        if (Parent is null) return;
-        Parent._children.Remove(this);
-        Parent._children.Add(this);
-    }
-
     internal void SetCanvas(Canvas? canvas)
     {
         Canvas = canvas;

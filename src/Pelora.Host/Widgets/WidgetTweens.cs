@@ -22,9 +22,6 @@ public static class WidgetTweens
     public static Tween Fade(this TweenEngine e, Widget w, float to, double duration) =>
         e.To(w, () => w.Alpha, v => w.Alpha = v, to, duration);
 
-    public static Tween Turn(this TweenEngine e, Widget w, float to, double duration) =>
-        e.To(w, () => w.Rotation, v => w.Rotation = v, to, duration);
-
     /// <summary>A label's colour.</summary>
     public static Tween Tint(this TweenEngine e, Label l, Color to, double duration) =>
         e.To(l, () => l.Color.ToVector4(), v => l.Color = Color.FromVector4(v), to.ToVector4(), duration);

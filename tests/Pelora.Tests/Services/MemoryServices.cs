@@ -46,11 +46,8 @@ public sealed class MemoryAds : IMediatedAdsSdk
     {
         public event Action? Loaded;
         public event Action<string>? FailedToLoad;
-        public event Action? Opening { add { } remove { } }
-        public event Action? Started { add { } remove { } }
         public event Action? Rewarded;
         public event Action? Closed;
-        public event Action? LeftApplication { add { } remove { } }
 
         public bool IsLoaded { get; set; }
         public int Loads { get; private set; }

@@ -26,7 +26,6 @@ public sealed class Signal
     public bool Loops { get; }
     public int Length => _s.Length;
     public double Seconds => _s.Length / (double)Rate;
-    public float this[int index] => _s[index];
 
     public static int ToSamples(double seconds) => Math.Max(0, (int)Math.Round(seconds * Rate));
 

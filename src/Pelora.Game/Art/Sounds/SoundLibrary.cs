@@ -29,8 +29,6 @@ public sealed class SoundLibrary
     /// <summary>Every sound's name, the theme included.</summary>
     public IReadOnlyList<string> Names { get; }
 
-    public bool Has(string name) => _sounds.ContainsKey(name);
-
     /// <summary>Whether a sound is already built, so asking for it costs nothing.</summary>
     public bool IsBuilt(string name) => Find(name).IsValueCreated;
 

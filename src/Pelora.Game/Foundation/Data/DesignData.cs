@@ -38,9 +38,6 @@ public static class DesignData
     /// <summary>Forgets the loaded tables, so that tools that rewrite them start afresh.</summary>
     public static void Clear() => Cache.Clear();
 
-    /// <summary>Replaces a table in memory, as the balancing tools do.</summary>
-    public static void Set<T>(string name, T table) where T : class => Cache[name] = table;
-
     public static T Parse<T>(string name, string? text) where T : class
     {
         var file = PathOf(name);
