@@ -121,7 +121,7 @@ public static class DownloadVerb
             IndentSize = 1,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutDefaults } },
         };
-        return JsonSerializer.Serialize(table, options) + "\n";
+        return JsonSerializer.Serialize(table, table!.GetType(), options) + "\n";
     }
 
     private static void LeaveOutDefaults(JsonTypeInfo info)

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Pelora.DevTools.Downloader;
 using Pelora.Economy;
 using Pelora.Foundation;
 using Pelora.LivingCity;
@@ -46,9 +45,9 @@ public static class GenerateTablesVerb
             foreach (var e in errors) Console.Error.WriteLine("error: " + e);
             return 1;
         }
-        Write(output, "1 HousesData", "housesData", tables.Value.Houses);
-        Write(output, "2 BusinessesData", "businessesData", tables.Value.Businesses);
-        Write(output, "3 VehiclesData", "vehiclesData", tables.Value.Vehicles);
+        Write(output, "1 HousesData", tables.Value.Houses, new HousesData());
+        Write(output, "2 BusinessesData", tables.Value.Businesses, new BusinessesData());
+        Write(output, "3 VehiclesData", tables.Value.Vehicles, new VehiclesData());
         WriteCities(output, tables.Value.Cities);
         Console.WriteLine($"Wrote the house, store, car and city tables to {output.FullName}.");
         return 0;
@@ -133,40 +132,27 @@ public static class GenerateTablesVerb
         return Math.Round(value / scale) * scale;
     }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, IndentSize = 1 };
-
-    private static void Write<T>(DirectoryInfo output, string name, string field, List<T> rows) where T : BuildingData
+    private static void Write<T>(DirectoryInfo output, string name, List<T> rows, DownloadableDataAsset<T> table) where T : BuildingData, new()
     {
-        var list = new JsonArray();
         foreach (var r in rows)
-            list.Add(new JsonObject
-            {
-                ["CityId"] = r.CityId,
-                ["ID"] = r.ID,
-                ["BuildingId"] = -1,
-                ["BuildCost"] = Round(r.BuildCost),
-                ["BaseCapacity"] = r is HouseData && r.ID == 0 ? r.BaseCapacity : Round(r.BaseCapacity),
-            });
-        Save(output, name, new JsonObject { [field] = list });
+        {
+            r.BuildingId = -1;
+            r.BuildCost = Round(r.BuildCost);
+            if (r is not HouseData { ID: 0 }) r.BaseCapacity = Round(r.BaseCapacity);
+        }
+        table.Records = rows;
+        Save(output, name, DownloadVerb.Write(table));
     }
 
     private static void WriteCities(DirectoryInfo output, List<City> cities)
     {
-        var list = new JsonArray();
-        foreach (var c in cities)
-            list.Add(new JsonObject
-            {
-                ["ID"] = c.ID,
-                ["Name"] = c.Name,
-                ["PurchaseValue"] = c.PurchaseValue,
-                ["MinPreviousCityValue"] = Round(c.MinPreviousCityValue),
-                ["Buildings"] = c.Buildings,
-            });
-        Save(output, "4 CitiesData", new JsonObject { ["citiesData"] = list });
+        foreach (var c in cities) c.MinPreviousCityValue = Round(c.MinPreviousCityValue);
+        Save(output, "4 CitiesData", DownloadVerb.Write(new CitiesData { citiesData = cities }));
     }
 
-    private static void Save(DirectoryInfo output, string name, JsonObject table) =>
-        File.WriteAllText(Path.Combine(output.FullName, name + ".json"), table.ToJsonString(Json) + "\n");
+    // One writer for every table, the downloader's, so that a table reads the same whoever wrote it last.
+    private static void Save(DirectoryInfo output, string name, string text) =>
+        File.WriteAllText(Path.Combine(output.FullName, name + ".json"), text);
 
     public static string Describe(double v) => v.ToString("G4", CultureInfo.InvariantCulture);
 }
