@@ -17,6 +17,7 @@ public sealed class HeadlessGame : IDisposable
     public double Seconds { get; private set; }
 
     private readonly string _resourcesRoot;
+    private readonly Art.Sounds.SoundLibrary _sounds = new();
 
     private HeadlessGame(string resourcesRoot, int seed, ILog? echo, Action<Engine>? afterBoot)
     {
@@ -36,7 +37,7 @@ public sealed class HeadlessGame : IDisposable
             Resources = new FolderResources(_resourcesRoot),
         }, seed);
         engine.Screen.Resize(width, height);
-        GameStart.Boot(engine, new GameOptions());
+        GameStart.Boot(engine, new GameOptions { Sounds = _sounds });
         return engine;
     }
 

@@ -27,7 +27,7 @@ public sealed partial class Monkey : IDisposable
 {
     public const int CheckpointEvery = 250;
     public const int WayHomeSteps = 6;
-    private const double Frame = 1.0 / 60;
+    private const double Frame = 1.0 / 60, SlowFrame = 0.1, LoadFrame = 1.0 / 20;
 
     private readonly Rng _rng;
     private readonly Queue<string> _recent = new();
@@ -145,7 +145,7 @@ public sealed partial class Monkey : IDisposable
         var buttons = Buttons();
         var p = buttons.Count > 0 && _rng.Range(0, 3) > 0 ? buttons[_rng.Range(0, buttons.Count)].PixelCenter : RandomPixel();
         Engine.Input.PointerDown(0, p);
-        Frames(60 + _rng.Range(0, 120));
+        Pass(1.1 + _rng.NextDouble() * 2);
         Engine.Input.PointerUp(0, p);
         Frames(1 + _rng.Range(0, 4));
         return Count("long press", $"long press {Show(p)}");
@@ -167,7 +167,7 @@ public sealed partial class Monkey : IDisposable
             Frames(1);
         }
         Engine.Input.PointerUp(0, from + by);
-        Frames(1 + _rng.Range(0, 20));
+        Frames(1 + _rng.Range(0, 8));
         return Count("drag", $"drag {Show(from)} by {Show(by)}");
     }
 
@@ -209,7 +209,8 @@ public sealed partial class Monkey : IDisposable
         // Now and then a key the game has no use for, and sometimes two backs in a row, which quits.
         var key = _rng.Range(0, 10) == 0 ? (Key)_rng.Range(0, (int)Key.Other + 1) : Key.Escape;
         Engine.Input.KeyDown(key);
-        Frames(1 + _rng.Range(0, _rng.Range(0, 4) == 0 ? 3 : 50));
+        if (_rng.Range(0, 4) == 0) Pass(_rng.NextDouble() * 1.5);
+        else Frames(1 + _rng.Range(0, 3));
         return Count("key", $"key {key}");
     }
 
@@ -235,7 +236,7 @@ public sealed partial class Monkey : IDisposable
         double away = AwayTime();
         _game.Clocks.Advance(away);
         Engine.SetPaused(false);
-        Frames(1 + _rng.Range(0, 30));
+        Frames(1 + _rng.Range(0, 6));
         return Count("background", $"background for {Span(away)}");
     }
 
@@ -258,9 +259,15 @@ public sealed partial class Monkey : IDisposable
 
     private string Idle()
     {
-        int frames = _rng.Range(0, 4) == 0 ? 60 + _rng.Range(0, 600) : 1 + _rng.Range(0, 30);
-        Frames(frames);
-        return Count("wait", $"wait {frames} frames");
+        if (_rng.Range(0, 4) > 0)
+        {
+            int frames = 1 + _rng.Range(0, 30);
+            Frames(frames);
+            return Count("wait", $"wait {frames} frames");
+        }
+        double seconds = 1 + _rng.NextDouble() * 9;
+        Pass(seconds);
+        return Count("wait", string.Create(CultureInfo.InvariantCulture, $"wait {seconds:0.0} s at a slow frame rate"));
     }
 
     /// <summary>Seconds to a few days, most of them short.</summary>
@@ -274,16 +281,20 @@ public sealed partial class Monkey : IDisposable
 
     // Running.
 
-    private void Frames(int n)
+    /// <summary>Lets time pass at ten frames a second, as on a slow machine: the long waits cost less.</summary>
+    private void Pass(double seconds) => Frames((int)Math.Ceiling(seconds / SlowFrame), SlowFrame);
+
+    private void Frames(int n, double frame = Frame)
     {
         for (int i = 0; i < n; i++)
         {
-            _game.Step(Frame);
+            _game.Step(frame);
             if (Engine.QuitRequested)
             {
                 // The player quit with the back key; they come back a little later.
                 Reboot(5 + _rng.NextDouble() * 600);
                 Note("the back key quit the game");
+                Played["quit"] = Played.GetValueOrDefault("quit") + 1;
                 return;
             }
         }
@@ -314,7 +325,7 @@ public sealed partial class Monkey : IDisposable
     }
 
     private bool WaitForCity(double seconds) =>
-        _game.RunUntil(() => HeadlessGame.CityReady && LoadingUI.Instance is not { IsHidden: false }, (int)(seconds / Frame), Frame);
+        _game.RunUntil(() => HeadlessGame.CityReady && LoadingUI.Instance is not { IsHidden: false }, (int)(seconds / LoadFrame), LoadFrame);
 
     // Targets.
 
@@ -413,11 +424,11 @@ public sealed partial class Monkey : IDisposable
         for (int round = 0; round < WayHomeSteps && AtCity() is not null; round++)
         {
             Engine.Input.KeyDown(Key.Escape);
-            Frames(70);
+            Pass(1.2);
             if (AtCity() is null) break;
             if (Buttons().FirstOrDefault(b => b.Name == "close") is { } close) Engine.Input.Tap(close.PixelCenter);
             else if (Cover() is { } cover && Ancestors(cover).OfType<Button>().Any()) Engine.Input.Tap(Middle);
-            Frames(40);
+            Pass(0.6);
         }
         if (AtCity() is { } still) Fault($"no way back to the city: {still} after {WayHomeSteps} rounds of back keys and close buttons ({Panels()})");
         Check("the way home");
