@@ -26,7 +26,8 @@ public sealed partial class Monkey
             return;
         }
         var plots = BuildingsManager.Instance;
-        double share = late ? 1 : 0.5;
+        // The middle city is full, so that the next one is in reach; the last one nearly so.
+        double share = late ? 0.8 : 1;
         foreach (var plot in plots.HouseBuildings.Take((int)(plots.HouseBuildings.Count() * share)))
             if (HousesManager.Instance.NextHouse is { } next) Buy(next.BuildCostReduced, () => HousesManager.Instance.BuildHouse(plot.BuildingId));
         foreach (var plot in plots.BusinessBuildings.Take((int)(plots.BusinessBuildings.Count() * share)))
@@ -39,6 +40,9 @@ public sealed partial class Monkey
             GameManager.instance.AddMoney(next.UpgradeCostReduced);
             research.UpgradeCommon(next);
         }
+        // A late player has done the missions up to the one that earns prestige points.
+        if (late)
+            foreach (var mission in MissionsManager.instance.Missions.TakeWhile(m => m.Reward.RewardType != RewardType.PrestigePoints)) mission.Complete();
         GoldManager.instance.GiveGold(late ? 2000 : 150, AnalyticsItemTypes.Reward, "monkey");
         PrestidgeManager.instance.GivePrestigePoints(late ? 5000 : 40);
         for (int second = 0; second < 10; second++)

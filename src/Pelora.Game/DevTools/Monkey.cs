@@ -105,7 +105,7 @@ public sealed partial class Monkey : IDisposable
     {
         var buttons = Buttons();
         if (buttons.Count == 0) return TapAnywhere();
-        var button = buttons[_rng.Range(0, buttons.Count)];
+        var button = Novel(buttons);
         Engine.Input.Tap(button.PixelCenter);
         Frames(1 + _rng.Range(0, 8));
         return Count("tap", $"tap {Describe(button)}");
@@ -336,6 +336,32 @@ public sealed partial class Monkey : IDisposable
         foreach (var b in Visible<Button>())
             if (b.Interactable && Engine.Ui.HitTest(b.PixelCenter) is { } top && top.IsDescendantOf(b)) found.Add(b);
         return found;
+    }
+
+    private readonly Dictionary<string, int> _taps = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A button drawn with the odds falling as it is pressed more often, so that the deep rows of a panel are
+    /// pressed as well as the ever-present heads-up buttons.
+    /// </summary>
+    private Button Novel(List<Button> buttons)
+    {
+        var weights = new double[buttons.Count];
+        double total = 0;
+        for (int i = 0; i < buttons.Count; i++) total += weights[i] = 1.0 / (1 + _taps.GetValueOrDefault(PathOf(buttons[i])));
+        double r = _rng.NextDouble() * total;
+        int pick = 0;
+        while (pick < buttons.Count - 1 && (r -= weights[pick]) > 0) pick++;
+        var button = buttons[pick];
+        _taps[PathOf(button)] = _taps.GetValueOrDefault(PathOf(button)) + 1;
+        return button;
+    }
+
+    private static string PathOf(Widget w)
+    {
+        var path = new System.Text.StringBuilder();
+        for (var x = w; x is not null; x = x.Parent) path.Append(x.Name).Append('/');
+        return path.ToString();
     }
 
     private List<T> Visible<T>() where T : Widget
