@@ -475,7 +475,7 @@ public sealed partial class Monkey : IDisposable
     {
         if (!HeadlessGame.CityReady) return "the city is not loaded";
         if (LoadingUI.Instance is { IsHidden: false }) return "the loading screen";
-        if (GUIManager.Instance is { SomePanelActive: true }) return "a panel";
+        if (GUIManager.Instance is { SomePanelActive: true } || OpenPanels().Any(p => !p.IsHiding)) return "a panel";
         if (IslandMap.Instance is { MapActive: true }) return "the island map";
         if (ArModeManager.ArModeActive) return "the camera view";
         if (Cover() is { } cover) return Describe(cover);
@@ -484,11 +484,13 @@ public sealed partial class Monkey : IDisposable
 
     // Reporting.
 
+    private IEnumerable<PanelBase> OpenPanels() =>
+        Engine.Scenes.Loaded.Append(Engine.Scenes.Persistent).SelectMany(s => s.FindAll<PanelBase>()).Where(p => p.Active);
+
     /// <summary>The panels on screen, and whether each is closing, for a fault's report.</summary>
     private string Panels()
     {
-        var open = Engine.Scenes.Loaded.Append(Engine.Scenes.Persistent).SelectMany(s => s.FindAll<PanelBase>())
-            .Where(p => p.Active).Select(p => p.GetType().Name + (p.IsHiding ? " closing" : "")).ToList();
+        var open = OpenPanels().Select(p => p.GetType().Name + (p.IsHiding ? " closing" : "")).ToList();
         return open.Count == 0 ? "no panel open" : "open: " + string.Join(", ", open) + (GUIManager.Instance is { SomePanelActive: false } ? ", though no panel is said to be" : "");
     }
 
