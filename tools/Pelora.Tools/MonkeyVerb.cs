@@ -29,7 +29,9 @@ public static class MonkeyVerb
             Console.Error.WriteLine("--start is new, middle, late or all; --seeds and --actions are at least 1");
             return 2;
         }
-        long each = Math.Max(1, actions / (seeds * starts.Length));
+        // The actions shared out over the games, the first ones taking what does not divide.
+        int games = seeds * starts.Length, game = 0;
+        long Share() => actions / games + (game++ < actions % games ? 1 : 0);
         var clock = Stopwatch.StartNew();
         long played = 0;
         var kinds = new SortedDictionary<string, long>(StringComparer.Ordinal);
@@ -39,7 +41,7 @@ public static class MonkeyVerb
             {
                 using var monkey = new Monkey(AppContext.BaseDirectory, s, state) { Trace = trace ? Console.Out : null };
                 long before = played;
-                monkey.Play(each, m => Console.WriteLine(Line($"{state} seed {s}: {m.Actions} actions, {m.Seconds / 3600:0.0} h of play, {before + m.Actions} in all, {clock.Elapsed.TotalSeconds:0} s")));
+                monkey.Play(Share(), m => Console.WriteLine(Line($"{state} seed {s}: {m.Actions} actions, {m.Seconds / 3600:0.0} h of play, {before + m.Actions} in all, {clock.Elapsed.TotalSeconds:0} s")));
                 played += monkey.Actions;
                 foreach (var (kind, n) in monkey.Played) kinds[kind] = kinds.GetValueOrDefault(kind) + n;
                 faults.AddRange(monkey.Faults);

@@ -252,9 +252,11 @@ public sealed partial class Monkey : IDisposable
 
     private string Restart()
     {
+        // Half the restarts go on at once, with the taps landing on the loading screen.
         double away = AwayTime();
-        Reboot(away);
-        return Count("restart", $"restart after {Span(away)}");
+        bool impatient = _rng.Range(0, 2) == 0;
+        Reboot(away, wait: !impatient);
+        return Count("restart", $"restart after {Span(away)}{(impatient ? ", tapping through the loading" : "")}");
     }
 
     private string Idle()
@@ -300,11 +302,11 @@ public sealed partial class Monkey : IDisposable
         }
     }
 
-    private void Reboot(double away)
+    private void Reboot(double away, bool wait = true)
     {
         _game.Restart(TimeSpan.FromSeconds(away), Seed * 1000 + ++_boots);
         AwaitSounds();
-        if (!WaitForCity(60)) Fault("the city never loaded after a restart");
+        if (wait && !WaitForCity(60)) Fault("the city never loaded after a restart");
     }
 
     /// <summary>
