@@ -103,6 +103,13 @@ public sealed partial class Monkey : IDisposable
 
     private string TapWidget()
     {
+        // A third of the time the monkey does what a pointing hand of the tutorial asks, as a new player would.
+        if (_rng.Range(0, 3) == 0 && PointedAt() is { } pointed)
+        {
+            Engine.Input.Tap(pointed);
+            Frames(1 + _rng.Range(0, 8));
+            return Count("follow the hand", $"tap where the hand points {Show(pointed)}");
+        }
         var buttons = Buttons();
         if (buttons.Count == 0) return TapAnywhere();
         var button = Novel(buttons);
@@ -338,6 +345,18 @@ public sealed partial class Monkey : IDisposable
         foreach (var b in Visible<Button>())
             if (b.Interactable && Engine.Ui.HitTest(b.PixelCenter) is { } top && top.IsDescendantOf(b)) found.Add(b);
         return found;
+    }
+
+    /// <summary>The pixel a tutorial's hand points at, when one is shown.</summary>
+    private Vector2? PointedAt()
+    {
+        var scenes = Engine.Scenes.Loaded.Append(Engine.Scenes.Persistent);
+        foreach (var hand in scenes.SelectMany(s => s.FindAll<Tutorials.FollowHand>()))
+            if (hand.Showing && hand.Target is { ActiveInHierarchy: true } target) return target.PixelCenter;
+        foreach (var hand in scenes.SelectMany(s => s.FindAll<Tutorials.WorldHand>()))
+            // The hand floats above what it points at.
+            if (hand.Showing && Engine.Ui.MainCamera is { } camera) return camera.PixelOf(hand.Point - new Vector3(0, 2, 0));
+        return null;
     }
 
     private readonly Dictionary<string, int> _taps = new(StringComparer.Ordinal);
