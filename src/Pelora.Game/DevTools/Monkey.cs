@@ -26,7 +26,8 @@ public enum MonkeyStart { New, Middle, Late }
 public sealed partial class Monkey : IDisposable
 {
     public const int CheckpointEvery = 250;
-    public const int WayHomeSteps = 6;
+    // The longest way home is a parcel's rewards: up to eight cards, a tap each.
+    public const int WayHomeSteps = 12;
     private const double Frame = 1.0 / 60, SlowFrame = 0.1, LoadFrame = 1.0 / 20;
 
     private readonly Rng _rng;
