@@ -11,24 +11,44 @@ public sealed class HeadlessGame : IDisposable
     public ManualClocks Clocks { get; } = new();
     public MemoryPreferences Preferences { get; } = new();
     public MemoryLog Log { get; }
-    public Engine Engine { get; }
+    public Engine Engine { get; private set; }
 
     /// <summary>Seconds of play so far.</summary>
     public double Seconds { get; private set; }
 
+    private readonly string _resourcesRoot;
+    private readonly Art.Sounds.SoundLibrary _sounds = new();
+
     private HeadlessGame(string resourcesRoot, int seed, ILog? echo, Action<Engine>? afterBoot)
     {
         Log = new MemoryLog(echo);
-        Engine = new Engine(new Platform
+        _resourcesRoot = resourcesRoot;
+        Engine = Boot(seed, 1200, 900);
+        afterBoot?.Invoke(Engine);
+    }
+
+    private Engine Boot(int seed, int width, int height)
+    {
+        var engine = new Engine(new Platform
         {
             Clocks = Clocks,
             Preferences = Preferences,
             Log = Log,
-            Resources = new FolderResources(resourcesRoot),
+            Resources = new FolderResources(_resourcesRoot),
         }, seed);
-        Engine.Screen.Resize(1200, 900);
-        GameStart.Boot(Engine, new GameOptions());
-        afterBoot?.Invoke(Engine);
+        engine.Screen.Resize(width, height);
+        GameStart.Boot(engine, new GameOptions { Sounds = _sounds });
+        return engine;
+    }
+
+    /// <summary>Quits the ordinary way and starts again in the same window, on the same store, after time away.</summary>
+    public void Restart(TimeSpan away, int seed)
+    {
+        var screen = Engine.Screen;
+        Engine.Quit();
+        Engine.Dispose();
+        Clocks.Advance(away.TotalSeconds);
+        Engine = Boot(seed, screen.Width, screen.Height);
     }
 
     /// <summary>Boots the game; <paramref name="afterBoot"/> runs once the tables are loaded and before the first frame.</summary>

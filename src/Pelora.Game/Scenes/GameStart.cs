@@ -10,6 +10,9 @@ public sealed record GameOptions
     /// <summary>Where the cloud slot lives; null keeps it in the data folder.</summary>
     public string? CloudDir { get; init; }
     public bool Cheats { get; init; }
+
+    /// <summary>Sounds already made, for a tool that starts the game again and again in one process.</summary>
+    public SoundLibrary? Sounds { get; init; }
 }
 
 /// <summary>The one way into the game: checks the tables, registers the scenes and loads the boot scene.</summary>
@@ -48,7 +51,7 @@ public static class GameStart
         ArgumentNullException.ThrowIfNull(engine);
         Options = options ?? new GameOptions();
         CheckTables(engine);
-        var sounds = new SoundLibrary();
+        var sounds = Options.Sounds ?? new SoundLibrary();
         var scenes = engine.Scenes;
         scenes.Register(LoadingCar.Boot, "boot", s => BootScene.Build(s, sounds));
         scenes.Register(LoadingCar.Managers, "managers", s => ManagersScene.Build(s, sounds));

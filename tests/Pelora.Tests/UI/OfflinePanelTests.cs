@@ -63,4 +63,39 @@ public sealed class OfflinePanelTests
         Assert.Equal("Doubled!", panel._doubleUpText.Text);
         Assert.False(panel._button.Interactable);
     }
+
+    /// <summary>A pixel of the city that no widget covers.</summary>
+    private static System.Numerics.Vector2 OpenCity(TestGame game)
+    {
+        for (int y = 880; y > 0; y -= 20)
+            for (int x = 1180; x > 0; x -= 20)
+                if (game.Engine.Ui.HitTest(new(x, y)) is null) return new(x, y);
+        throw new InvalidOperationException("The interface covers the whole city.");
+    }
+
+    [Fact]
+    public void APanelOpenedOverTheEarningsLeavesTheOtherCountedWhicheverClosesFirst()
+    {
+        using var game = Returned();
+        var offline = Panel(game);
+        var gui = GUIManager.Instance;
+
+        // The menu closes by a tap on the city; the earnings still wait, so no plot opens under them.
+        game.ClickAndSettle(UiPlay.Hud("menu"));
+        game.Click(OpenCity(game));
+        game.Run(0.6);
+        Assert.True(offline.Active);
+        Assert.True(gui.SomePanelActive);
+
+        // The back key collects the earnings first; the menu is still open and the next back key closes it.
+        game.ClickAndSettle(UiPlay.Hud("menu"));
+        game.Engine.Input.KeyDown(Pelora.Host.Input.Key.Escape);
+        game.Run(0.6);
+        Assert.False(offline.Active);
+        Assert.True(gui.SomePanelActive);
+        game.Engine.Input.KeyDown(Pelora.Host.Input.Key.Escape);
+        game.Run(0.6);
+        Assert.False(gui.SomePanelActive);
+        UiPlay.AssertNoErrors(game);
+    }
 }

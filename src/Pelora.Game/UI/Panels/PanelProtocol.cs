@@ -79,16 +79,27 @@ public abstract class PanelBase : Component
 
     protected override void Awake() => _panel.Active = false;
 
+    // The offline income stays open under the others: whichever closes first leaves the other one counted.
+    private static readonly List<PanelBase> Live = [];
+
     protected override void OnEnable()
     {
+        Live.Add(this);
         GUIManager.OnPanelShow += Hide;
         Engine!.Input.SimpleTap += On_SimpleTap;
     }
 
     protected override void OnDisable()
     {
+        Live.Remove(this);
         GUIManager.OnPanelShow -= Hide;
         Engine!.Input.SimpleTap -= On_SimpleTap;
+    }
+
+    private void Closed()
+    {
+        GUIManager.Instance.FireOnPanelHide();
+        if (Live.Any(p => p != this && !p._hidden)) GUIManager.Instance.FireOnPanelActive();
     }
 
     public virtual void Show()
@@ -108,7 +119,7 @@ public abstract class PanelBase : Component
     {
         if (_hidden) return;
         _hidden = true;
-        GUIManager.Instance.FireOnPanelHide();
+        Closed();
         AnimationsManager.Instance.HidePanelToRight(_panel);
         SfxManager.Instance.UIPanelOutAnimation.Play();
     }
@@ -121,7 +132,7 @@ public abstract class PanelBase : Component
         _panel.Active = false;
         Engine!.Tweens.Kill(_panel);
         _panel.Offset = Vector2.Zero;
-        GUIManager.Instance.FireOnPanelHide();
+        Closed();
     }
 
     public void On_SimpleTap(Gesture gesture)
