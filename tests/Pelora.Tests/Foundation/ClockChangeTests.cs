@@ -1,0 +1,124 @@
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Tests.Game;
+using Xunit;
+
+namespace Pelora.Tests.Foundation;
+
+/// <summary>What the machine's clocks can do to a game: moved, restarted, put to sleep. Nothing pays twice, nothing goes negative.</summary>
+public sealed class ClockChangeTests
+{
+    private static TestGame Earning()
+    {
+        var game = TestGame.Start();
+        HousesManager.Instance.BuildHouse(0);
+        BusinessesManager.Instance.BuildBusiness(0);
+        VehiclesManager.Instance.BuildVehicle(0);
+        HousesManager.Instance.AddPeople(50, 0);
+        game.Run(2);
+        Assert.True(GameManager.instance.MoneyPerSec > 0);
+        return game;
+    }
+
+    /// <summary>What the offline income makes of an absence, with the player collecting whatever the panel shows.</summary>
+    private static (TimeSpan Paid, double Money) Settle(TestGame game)
+    {
+        game.Run(1);
+        var offline = OfflineManager.Instance;
+        var paid = offline.WaitindToCollect || offline.Money > 0 ? offline.OfflineTimeSpan : TimeSpan.Zero;
+        double money = offline.Money;
+        offline.Collect();
+        return (paid, money);
+    }
+
+    /// <summary>The machine changed while the game was closed: wall clock moved by <c>wall</c>, uptime by <c>up</c>, perhaps a new boot.</summary>
+    public static TheoryData<string, double, double, bool, double> Closed => new()
+    {
+        // name, wall clock moved (h), uptime moved (h), rebooted, absence paid (h)
+        { "an hour away", 1, 1, false, 1 },
+        { "wall clock a day forward", 25, 1, false, 1 },
+        { "wall clock a day back", -23, 1, false, 1 },
+        { "reboot, two hours by the wall", 2, 0, true, 2 },
+        { "reboot, wall clock before the save", -5, 0, true, 0 },
+        { "reboot, ten hours, capped", 10, 0, true, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closed))]
+    public void TheAbsencePaidFollowsTheTrustedClock(string name, double wallHours, double upHours, bool reboot, double paidHours)
+    {
+        using var game = Earning();
+        double money = GameManager.instance.Money;
+        game.Engine.Quit();
+        game.Engine.Dispose();
+        game.Clocks.UtcNow += TimeSpan.FromHours(wallHours);
+        if (reboot)
+        {
+            game.Clocks.UptimeMilliseconds = 30_000;
+            game.Clocks.BootId = "after " + name;
+        }
+        else game.Clocks.UptimeMilliseconds += (long)(upHours * 3_600_000);
+        game.Boot(3);
+        var saveTime = JEVTime.Instance.SaveDateTime;
+
+        var (paid, pay) = Settle(game);
+
+        Assert.Equal(paidHours, paid.TotalHours, 0.01);
+        Assert.True(pay >= 0 && double.IsFinite(pay), $"{name}: paid {pay}");
+        Assert.True(GameManager.instance.Money >= money, $"{name}: money fell from {money} to {GameManager.instance.Money}");
+        // Trusted time never runs backwards, or boosts and parcels would last longer than bought.
+        Assert.True(JEVTime.Instance.UTCNow >= saveTime, $"{name}: trusted time went back from {saveTime:O} to {JEVTime.Instance.UTCNow:O}");
+        // A second restart right away pays only the seconds of the restart itself.
+        game.RestartAfter(TimeSpan.FromSeconds(0.5));
+        Assert.InRange(Settle(game).Paid.TotalSeconds, 0, 5);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(-6)]
+    [InlineData(30)]
+    public void MovingTheWallClockDuringPlayChangesNothing(double hours)
+    {
+        using var game = Earning();
+        MultipliersManager.Instance.AddAdBonus();
+        var ends = MultipliersManager.Instance.TvAdBoost.EndTime;
+        var trusted = JEVTime.Instance.UTCNow;
+        game.Clocks.UtcNow += TimeSpan.FromHours(hours);
+        double money = GameManager.instance.Money;
+        game.Run(35);
+
+        Assert.Equal(35, (JEVTime.Instance.UTCNow - trusted).TotalSeconds, 0.5);
+        Assert.Equal(ends, MultipliersManager.Instance.TvAdBoost.EndTime);
+        Assert.InRange(GameManager.instance.Money - money, 0, 36 * BoostsManager.Instance.BoostValue * GameManager.instance.MoneyPerSec * BusinessesManager.Instance.CurrentBonusPerRunning);
+        // The autosave stored the trusted time, so a restart an hour later pays that hour and no more.
+        game.RestartAfter(TimeSpan.FromHours(1));
+        Assert.Equal(1, Settle(game).Paid.TotalHours, 0.01);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>The window's host turns a jump of the uptime into a pause and a resume in one frame, after the machine woke.</summary>
+    [Fact]
+    public void ASleepWhilePlayingIsPaidOnceAsTimeAway()
+    {
+        using var game = Earning();
+        var trusted = JEVTime.Instance.UTCNow;
+        var sleep = TimeSpan.FromMinutes(20);
+        game.Clocks.UptimeMilliseconds += (long)sleep.TotalMilliseconds;
+        game.Clocks.UtcNow += sleep;
+        game.Engine.SetPaused(true);
+        game.Engine.SetPaused(false);
+
+        var (paid, money) = Settle(game);
+
+        Assert.Equal(sleep.TotalMinutes, paid.TotalMinutes, 0.1);
+        Assert.True(money > 0);
+        Assert.Equal((sleep + TimeSpan.FromSeconds(1)).TotalMinutes, (JEVTime.Instance.UTCNow - trusted).TotalMinutes, 0.1);
+        // Another pause and resume, or a restart, pays it no second time.
+        game.Engine.SetPaused(true);
+        game.Engine.SetPaused(false);
+        Assert.Equal(TimeSpan.Zero, Settle(game).Paid);
+        game.RestartAfter(TimeSpan.FromSeconds(0.5));
+        Assert.InRange(Settle(game).Paid.TotalSeconds, 0, 5);
+        Assert.Empty(game.Errors);
+    }
+}
