@@ -251,6 +251,11 @@ public sealed class SaveManager : Component
                 misfit = $"a {record.Data?.GetType().Name ?? "null"} for {record.Name}";
                 return false;
             }
+            if (!HoldsFiniteNumbers(record.Data))
+            {
+                misfit = $"a number that is not finite in {record.Name}";
+                return false;
+            }
         }
         misfit = "";
         return true;
@@ -260,6 +265,37 @@ public sealed class SaveManager : Component
     {
         var city = list.FirstOrDefault(r => r.Name == "CurrentCityID");
         if (city is not null && city.Data is not int) throw new SaveFormatException("CurrentCityID is not a number.");
+    }
+
+    /// <summary>
+    /// False when a number in the record, or in the lists and records inside it, is not finite: damage that the
+    /// format cannot see, which would otherwise become a balance of NaN or infinity.
+    /// </summary>
+    public static bool HoldsFiniteNumbers(object? data)
+    {
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var pending = new Stack<object?>();
+        pending.Push(data);
+        while (pending.Count > 0)
+        {
+            switch (pending.Pop())
+            {
+                case double d when !double.IsFinite(d):
+                    return false;
+                case null or string or ValueType:
+                    break;
+                case var item when !seen.Add(item):
+                    break;
+                case System.Collections.IList list:
+                    foreach (var element in list) pending.Push(element);
+                    break;
+                case var record:
+                    foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                        if (field.FieldType == typeof(double) || !field.FieldType.IsValueType) pending.Push(field.GetValue(record));
+                    break;
+            }
+        }
+        return true;
     }
 
     private static bool Fits(PropertyInfo property, object? data)

@@ -91,13 +91,17 @@ public sealed class SaveTests
         Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
     }
 
-    [Fact]
-    public void ARecordOfTheWrongTypeCountsAsDamage()
+    public static TheoryData<object> Misfits => [true, double.NaN, double.NegativeInfinity];
+
+    /// <summary>Damage the format cannot see: a record of another type, or a number that is not finite.</summary>
+    [Theory]
+    [MemberData(nameof(Misfits))]
+    public void ARecordOfTheWrongTypeOrANumberNotFiniteCountsAsDamage(object money)
     {
         var prefs = new MemoryPreferences();
         using (var first = TestGame.Start(prefs: prefs)) first.Engine.Quit();
         var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
-        list.First(r => r.Name == "Money").Data = true;
+        list.First(r => r.Name == "Money").Data = money;
         prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
 
         using var game = TestGame.Start(prefs: prefs);
