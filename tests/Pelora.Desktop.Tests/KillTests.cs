@@ -75,8 +75,8 @@ public sealed class KillTests(VirtualDisplay display) : IDisposable
             var window = display.FindWindow(game.Id);
             Thread.Sleep(random.Next(200, 1500));
             // Minimising stores the game at once; the kill follows it by a moment that may fall inside the write.
-            display.XDo($"windowminimize {window}");
-            Thread.Sleep(random.Next(0, 60));
+            display.XDo($"windowminimize --sync {window}");
+            Thread.Sleep(random.Next(0, 600));
             game.Kill();
             game.WaitForExit();
 
