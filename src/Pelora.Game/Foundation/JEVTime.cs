@@ -108,8 +108,14 @@ public sealed class JEVTime : Component
         {
             try
             {
-                SavedTimes = SaveFormat.Read<SaveTimes>(Convert.FromBase64String(prefs.GetString(SAVE_TIME_KEY)));
-                return false;
+                var record = SaveFormat.Read<SaveTimes>(Convert.FromBase64String(prefs.GetString(SAVE_TIME_KEY)));
+                if (Plausible(record))
+                {
+                    SavedTimes = record;
+                    return false;
+                }
+                // Damage that decodes: anchoring on it would throw, or move game time by centuries.
+                Engine.Current.Log.Warning("The clock record holds times no clock could have made and is made anew.");
             }
             catch (Exception e) when (e is FormatException or SaveFormatException)
             {
@@ -119,6 +125,16 @@ public sealed class JEVTime : Component
         }
         SavedTimes = new SaveTimes(clear: true);
         return true;
+    }
+
+    private static readonly TimeSpan PlausibleSpan = TimeSpan.FromDays(50 * 365);
+
+    private static bool Plausible(SaveTimes record)
+    {
+        var now = DeviceUtcNow;
+        bool Near(DateTime t) => t > now - PlausibleSpan && t < now + PlausibleSpan;
+        return double.IsFinite(record.SaveUptime) && record.SaveUptime >= 0 && record.SaveUptime < PlausibleSpan.TotalSeconds
+            && Near(record.SaveJEVTime) && Near(record.SaveRealTime);
     }
 
     private static double GetTimeDifference()

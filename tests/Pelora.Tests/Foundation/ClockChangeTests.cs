@@ -1,5 +1,6 @@
 using Pelora.Economy;
 using Pelora.Foundation;
+using Pelora.Foundation.Persistence;
 using Pelora.Tests.Game;
 using Xunit;
 
@@ -93,6 +94,52 @@ public sealed class ClockChangeTests
         // The autosave stored the trusted time, so a restart an hour later pays that hour and no more.
         game.RestartAfter(TimeSpan.FromHours(1));
         Assert.Equal(1, Settle(game).Paid.TotalHours, 0.01);
+        Assert.Empty(game.Errors);
+    }
+
+    public static TheoryData<string, bool> ImpossibleRecords => new()
+    {
+        { "game time at the end of the calendar", false },
+        { "game time at its start", false },
+        { "wall time at the end of the calendar", true },
+        { "wall time at its start", true },
+        { "uptime not a number", false },
+        { "uptime infinite", false },
+        { "uptime negative", true },
+        { "uptime beyond any machine", false },
+    };
+
+    /// <summary>Damage that decodes: a clock record whose values no clock could have counts as missing, and pays nothing.</summary>
+    [Theory]
+    [MemberData(nameof(ImpossibleRecords))]
+    public void AClockRecordNoClockCouldHaveMadeCountsAsMissing(string damage, bool reboot)
+    {
+        using var game = Earning();
+        double money = GameManager.instance.Money;
+        game.Engine.Quit();
+        game.Engine.Dispose();
+        var record = SaveFormat.Read<JEVTime.SaveTimes>(Convert.FromBase64String(game.Preferences.GetString(JEVTime.SAVE_TIME_KEY)));
+        switch (damage)
+        {
+            case "game time at the end of the calendar": record.SaveJEVTime = DateTime.MaxValue; break;
+            case "game time at its start": record.SaveJEVTime = DateTime.MinValue; break;
+            case "wall time at the end of the calendar": record.SaveRealTime = DateTime.MaxValue; break;
+            case "wall time at its start": record.SaveRealTime = DateTime.MinValue; break;
+            case "uptime not a number": record.SaveUptime = double.NaN; break;
+            case "uptime infinite": record.SaveUptime = double.PositiveInfinity; break;
+            case "uptime negative": record.SaveUptime = -1e300; break;
+            case "uptime beyond any machine": record.SaveUptime = 1e300; break;
+        }
+        game.Preferences.SetString(JEVTime.SAVE_TIME_KEY, Convert.ToBase64String(SaveFormat.Write(record)));
+        game.Clocks.UtcNow += TimeSpan.FromHours(1);
+        game.Clocks.UptimeMilliseconds = reboot ? 60_000 : game.Clocks.UptimeMilliseconds + 3_600_000;
+        if (reboot) game.Clocks.BootId = "another boot";
+
+        game.Boot(3);
+
+        Assert.InRange(Settle(game).Paid.TotalSeconds, 0, 5);
+        Assert.InRange((JEVTime.Instance.UTCNow - game.Clocks.UtcNow).TotalMinutes, -1, 1);
+        Assert.True(GameManager.instance.Money >= money);
         Assert.Empty(game.Errors);
     }
 
