@@ -59,7 +59,8 @@ public static class CrashesVerb
         var random = new Random(int.Parse(a[5], CultureInfo.InvariantCulture));
         using var host = DesktopHost.Create(new DesktopOptions { DataDir = data, Size = (480, 360), Clocks = new FastClocks(epoch, speed, away) });
         var clock = Stopwatch.StartNew();
-        double last = 0, nextLook = 0, bestRate = ReadRate(report);
+        double last = 0, nextLook = 0;
+        var best = ReadRates(report);
         bool ready = false;
         while (true)
         {
@@ -80,17 +81,17 @@ public static class CrashesVerb
             }
             // The game's own time, for the parent to tell how much play a kill lost.
             Console.WriteLine("time " + JEVTime.Instance.UTCNow.Ticks.ToString(CultureInfo.InvariantCulture));
-            // The best rate the income could reach, above the offline rate, written before any save that it paid into.
-            double rate = GameManager.instance.MoneyPerSec * BoostsManager.Instance.BoostValue * Math.Max(1, BusinessesManager.Instance.CurrentBonusPerRunning) * 2;
-            if (rate > bestRate)
+            // The highest rates seen, written before any save that they paid into: the city's base income and what play adds to it.
+            var rates = new Rates(GameManager.instance.MoneyPerSec, BoostsManager.Instance.BoostValue, Math.Max(1, BusinessesManager.Instance.CurrentBonusPerRunning));
+            if (rates.Base > best.Base || rates.Boost > best.Boost || rates.Running > best.Running)
             {
-                bestRate = rate;
-                File.WriteAllText(report, rate.ToString("R", CultureInfo.InvariantCulture));
+                best = new Rates(Math.Max(rates.Base, best.Base), Math.Max(rates.Boost, best.Boost), Math.Max(rates.Running, best.Running));
+                File.WriteAllText(report, string.Join(' ', new[] { best.Base, best.Boost, best.Running }.Select(r => r.ToString("R", CultureInfo.InvariantCulture))));
             }
             if (now >= nextLook)
             {
                 nextLook = now + random.NextDouble();
-                if (host.Engine.Scenes.Loaded.Append(host.Engine.Scenes.Persistent).SelectMany(s => s.FindAll<OfflineIncomePanel>()).FirstOrDefault() is { Active: true } offline && random.Next(3) == 0) offline._collectButton.Click();
+                if (host.Engine.Scenes.Loaded.Append(host.Engine.Scenes.Persistent).SelectMany(s => s.FindAll<OfflineIncomePanel>()).FirstOrDefault() is { Active: true } offline) offline._collectButton.Click();
                 else if (BuildingPanel.Instance is { Active: true } panel) panel.Hide();
                 else if (random.Next(2) == 0) BuildingPanel.Instance?.ShowHouse(random.Next(HousesManager.Instance.Houses.Count(h => h.Built)));
             }
@@ -107,8 +108,21 @@ public static class CrashesVerb
         SaveManager.Instance.Save();
     }
 
-    private static double ReadRate(string path) =>
-        File.Exists(path) && double.TryParse(File.ReadAllText(path), NumberStyles.Float, CultureInfo.InvariantCulture, out var r) ? r : 0;
+    /// <summary>Income per second: the city's base, the boosts' factor and the running citizens' factor.</summary>
+    private sealed record Rates(double Base, double Boost, double Running)
+    {
+        public double Online => Base * Boost * Running;
+
+        /// <summary>The most that time away pays per second: the base at the lasting x2 and the offline share, under every boost.</summary>
+        public double Offline => Base * Boost * 2 * 0.4;
+    }
+
+    private static Rates ReadRates(string path)
+    {
+        var parts = File.Exists(path) ? File.ReadAllText(path).Split(' ') : [];
+        double At(int i) => i < parts.Length && double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var r) ? r : 0;
+        return new Rates(At(0), At(1), At(2));
+    }
 
     // The parent: starts, kills and reads.
 
@@ -149,7 +163,7 @@ public static class CrashesVerb
         var faults = new List<string>();
         Stored? before = null;
         int saved = 0, offlinePaid = 0, loaded = 0;
-        double worstLoss = 0, lives = 0;
+        double worstLoss = 0, lives = 0, worstShare = 0;
         Console.WriteLine($"Killing the game {runs} times, seed {seed}, time {speed}x, data in {data}");
         for (int run = 1; run <= runs; run++)
         {
@@ -205,11 +219,16 @@ public static class CrashesVerb
             if (before is not null)
             {
                 double span = (after.SaveTime - before.SaveTime).TotalSeconds;
-                double rate = ReadRate(report);
+                var rates = ReadRates(report);
+                double played = after.Played - before.Played, awayPaid = Math.Min(Math.Max(0, span - played), 4 * 3600);
+                // Play pays at most the online rate, time away at most the offline rate for at most four hours: a second payment of either shows.
+                double most = (rates.Online * played + rates.Offline * awayPaid) * 1.05 + 1;
                 if (span < 0) faults.Add($"run {run}: the stored game time went back by {-span:0.#} s");
                 if (after.Money + 1e-6 < before.Money) faults.Add($"run {run}: money fell from {before.Money:0.##} to {after.Money:0.##}");
-                if (after.Money - before.Money > rate * Math.Max(0, span) + 1) faults.Add($"run {run}: {after.Money - before.Money:0.##} earned in {span:0.#} game seconds at most {rate:0.##}/s");
-                if (span > after.Played - before.Played + 60) offlinePaid++;
+                if (after.Money - before.Money > most)
+                    faults.Add($"run {run}: {after.Money - before.Money:0.##} earned in {played:0.#} s of play and {awayPaid:0.#} s away, at most {most:0.##}");
+                worstShare = Math.Max(worstShare, (after.Money - before.Money) / most);
+                if (span > played + 60) offlinePaid++;
             }
             before = after;
             // Time away before the next start: none, a minute, or hours.
@@ -218,6 +237,7 @@ public static class CrashesVerb
         }
         Console.WriteLine($"kills: {runs}, restarts that loaded: {loaded}, kills after a new autosave: {saved}, stored saves after more than a minute away: {offlinePaid}");
         Console.WriteLine($"real seconds alive: {lives:0}, worst play lost: {worstLoss:0.#} game seconds (autosave every {Autosave} s), money at the end: {before?.Money:0}");
+        Console.WriteLine($"most earned between two kills against the most the income could pay: {worstShare * 100:0}%");
         foreach (var f in faults) Console.WriteLine("FAULT " + f);
         Console.WriteLine(faults.Count == 0 ? "no faults" : $"{faults.Count} faults");
         return faults.Count == 0 ? 0 : 1;
