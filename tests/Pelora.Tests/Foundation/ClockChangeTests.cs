@@ -33,30 +33,33 @@ public sealed class ClockChangeTests
     }
 
     /// <summary>The machine changed while the game was closed: wall clock moved by <c>wall</c>, uptime by <c>up</c>, perhaps a new boot.</summary>
-    public static TheoryData<string, double, double, bool, double> Closed => new()
+    public enum Reboot { None, NewBoot, UptimeOnly }
+
+    public static TheoryData<string, double, double, Reboot, double> Closed => new()
     {
         // name, wall clock moved (h), uptime moved (h), rebooted, absence paid (h)
-        { "an hour away", 1, 1, false, 1 },
-        { "wall clock a day forward", 25, 1, false, 1 },
-        { "wall clock a day back", -23, 1, false, 1 },
-        { "reboot, two hours by the wall", 2, 0, true, 2 },
-        { "reboot, wall clock before the save", -5, 0, true, 0 },
-        { "reboot, ten hours, capped", 10, 0, true, 4 },
+        { "an hour away", 1, 1, Reboot.None, 1 },
+        { "wall clock a day forward", 25, 1, Reboot.None, 1 },
+        { "wall clock a day back", -23, 1, Reboot.None, 1 },
+        { "reboot, two hours by the wall", 2, 0, Reboot.NewBoot, 2 },
+        { "reboot on a system without boot identities", 2, 0, Reboot.UptimeOnly, 2 },
+        { "reboot, wall clock before the save", -5, 0, Reboot.NewBoot, 0 },
+        { "reboot, ten hours, capped", 10, 0, Reboot.NewBoot, 4 },
     };
 
     [Theory]
     [MemberData(nameof(Closed))]
-    public void TheAbsencePaidFollowsTheTrustedClock(string name, double wallHours, double upHours, bool reboot, double paidHours)
+    public void TheAbsencePaidFollowsTheTrustedClock(string name, double wallHours, double upHours, Reboot reboot, double paidHours)
     {
         using var game = Earning();
         double money = GameManager.instance.Money;
         game.Engine.Quit();
         game.Engine.Dispose();
         game.Clocks.UtcNow += TimeSpan.FromHours(wallHours);
-        if (reboot)
+        if (reboot != Reboot.None)
         {
             game.Clocks.UptimeMilliseconds = 30_000;
-            game.Clocks.BootId = "after " + name;
+            game.Clocks.BootId = reboot == Reboot.NewBoot ? "after " + name : null;
         }
         else game.Clocks.UptimeMilliseconds += (long)(upHours * 3_600_000);
         game.Boot(3);
