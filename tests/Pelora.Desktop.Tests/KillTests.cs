@@ -77,6 +77,9 @@ public sealed class KillTests(VirtualDisplay display) : IDisposable
             // Minimising stores the game at once; the kill follows it by a moment that may fall inside the write.
             display.XDo($"windowminimize --sync {window}");
             Thread.Sleep(random.Next(0, 600));
+            // The last kill waits for the store, so that at least one comes after a write has landed.
+            var stored = DateTime.UtcNow.AddSeconds(10);
+            while (run == 4 && Stored().Saved <= last && DateTime.UtcNow < stored) Thread.Sleep(20);
             game.Kill();
             game.WaitForExit();
 
@@ -91,7 +94,6 @@ public sealed class KillTests(VirtualDisplay display) : IDisposable
         var log = LogText;
         Assert.DoesNotContain(log.Split('\n'), l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains("damaged", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(4, Count(log, "SaveManager.Load"));
-        // Some of the minimised windows stored the game before they died, so kills came both before and after writes.
         Assert.True(advanced >= 1, $"only {advanced} kills came after a store");
     }
 }
