@@ -1,3 +1,4 @@
+using Pelora.DevTools.Cheats;
 using Pelora.Economy;
 using Pelora.LivingCity;
 
@@ -15,8 +16,8 @@ public static partial class Screens
 public sealed partial class ScreenDriver
 {
     /// <summary>
-    /// Plays a city full: moves there as a restored game does, buys every building on its plots with money
-    /// given as a reward is, invites citizens, and lets the city run until its cars are out and a plane passes.
+    /// Plays a city full: moves there as a restored game does, fills it as the testers' filler does, invites
+    /// citizens, and lets the city run until its cars are out and a plane passes.
     /// </summary>
     public void FillCity(int cityId)
     {
@@ -27,25 +28,10 @@ public sealed partial class ScreenDriver
                 Host.RunFrames(1);
             Host.RunFrames(30);
         }
-        var plots = BuildingsManager.Instance;
-        foreach (var plot in plots.HouseBuildings)
-            if (HousesManager.Instance.NextHouse is { } next)
-            {
-                GameManager.instance.AddMoney(next.BuildCostReduced);
-                HousesManager.Instance.BuildHouse(plot.BuildingId);
-            }
-        foreach (var plot in plots.BusinessBuildings)
-            if (BusinessesManager.Instance.NextBusiness is { } next)
-            {
-                GameManager.instance.AddMoney(next.BuildCostReduced);
-                BusinessesManager.Instance.BuildBusiness(plot.BuildingId);
-            }
-        foreach (var car in plots.VehiclesObjects)
-            if (VehiclesManager.Instance.NextVehicle is { } next)
-            {
-                GameManager.instance.AddMoney(next.BuildCostReduced);
-                VehiclesManager.Instance.BuildVehicle(car.BuildingId);
-            }
+        // The testers' filler builds every plot and peoples the houses; the HUD then starts again from no money.
+        BuildingsManager.Instance.Node.AddComponent(new TestFill100Percent());
+        Host.RunFrames(1);
+        Hacks.ResetMoney();
         Run(2);
         for (int second = 0; second < 10; second++)
         {

@@ -38,7 +38,7 @@ public static class ScreenshotsVerb
                 Console.WriteLine($"{screen.Name} ({shape})");
                 try
                 {
-                    using var driver = ScreenDriver.Start(w, h, screen.Tutorial);
+                    using var driver = ScreenDriver.Start(w, h, screen.Tutorial, screen.Cheats);
                     screen.SetUp(driver);
                     driver.Run(0.6);
                     driver.Host.SaveScreenshot(path);
@@ -61,7 +61,7 @@ public static class ScreenshotsVerb
 }
 
 /// <summary>A named state of the game, reached by playing; with <paramref name="Tutorial"/> the new game runs its tutorial.</summary>
-public sealed record Screen(string Name, Action<ScreenDriver> SetUp, bool Tutorial = false);
+public sealed record Screen(string Name, Action<ScreenDriver> SetUp, bool Tutorial = false, bool Cheats = false);
 
 /// <summary>
 /// The screens. Each part of the game adds a static array of its own to this class, in a file of its own;
@@ -107,14 +107,15 @@ public sealed partial class ScreenDriver : IDisposable
     private readonly int _w, _h;
     private readonly ShiftedClocks _clocks = new();
 
-    private readonly bool _tutorial;
+    private readonly bool _tutorial, _cheats;
 
-    private ScreenDriver(string data, int w, int h, bool tutorial)
+    private ScreenDriver(string data, int w, int h, bool tutorial, bool cheats)
     {
         _data = data;
         _w = w;
         _h = h;
         _tutorial = tutorial;
+        _cheats = cheats;
         Host = Boot();
     }
 
@@ -122,15 +123,15 @@ public sealed partial class ScreenDriver : IDisposable
     public Host.Engine Engine => Host.Engine;
 
     /// <summary>Opens the window on a new game; without <paramref name="tutorial"/> the tutorial steps aside at each start.</summary>
-    public static ScreenDriver Start(int width, int height, bool tutorial = false)
+    public static ScreenDriver Start(int width, int height, bool tutorial = false, bool cheats = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "pelora-screens-" + Guid.NewGuid().ToString("N"));
-        return new ScreenDriver(data, width, height, tutorial);
+        return new ScreenDriver(data, width, height, tutorial, cheats);
     }
 
     private DesktopHost Boot()
     {
-        var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (_w, _h), Clocks = _clocks });
+        var host = DesktopHost.Create(new DesktopOptions { DataDir = _data, Size = (_w, _h), Clocks = _clocks, Cheats = _cheats });
         for (int i = 0; i < 1200 && !(GameManager.instance is not null && SaveManager.Instance is { Loaded: true } && LoadingUI.Instance is null or { IsHidden: true }); i++)
             host.RunFrames(1);
         host.RunFrames(30);

@@ -387,22 +387,27 @@ public static class Buildings
                 b.Cone(V(0, 34, 0), 2.2f, 6, Palette.Gold, 8);
                 break;
             default:
-                // A windmill on a stone base, its sails to the sea wind.
+                // A windmill on a stone base; its cap and sails are a prop of their own that turns to the wind.
                 b.Cylinder(V(0, 0.3f, 0), 3.2f, 1, Palette.Stone, 12);
                 b.Cylinder(V(0, 1.3f, 0), 2.6f, 9, Palette.White, 12);
-                b.Cone(V(0, 10.3f, 0), 3, 3, p.Roofs[0], 12);
-                b.Transform = Matrix4x4.CreateTranslation(0, 9.2f, 2.8f) * b.Transform;
-                for (int i = 0; i < 4; i++)
-                {
-                    var old = b.Transform;
-                    b.Transform = Matrix4x4.CreateRotationZ(i * MathF.PI / 2 + 0.4f) * old;
-                    b.Box(V(0, 0, 0), V(0.3f, 6, 0.2f), Color.Hex("#8A5A36"));
-                    b.Box(V(0.7f, 1.5f, 0), V(1.2f, 4.4f, 0.1f), Palette.White.Darker(0.04f));
-                    b.Transform = old;
-                }
-                b.Transform = Matrix4x4.Identity;
                 break;
         }
+    });
+
+    /// <summary>The part of a landmark that swings to and fro about its upright axis, if it has one.</summary>
+    public static Mesh? LandmarkProp(Palette p) => p.Name != "meadow" ? null : Cached($"landmark-prop-{p.Name}", b =>
+    {
+        b.Cone(V(0, 10.3f, 0), 3, 3, p.Roofs[0], 12);
+        b.Transform = Matrix4x4.CreateTranslation(0, 9.2f, 2.8f);
+        for (int i = 0; i < 4; i++)
+        {
+            var old = b.Transform;
+            b.Transform = Matrix4x4.CreateRotationZ(i * MathF.PI / 2 + 0.4f) * old;
+            b.Box(V(0, 0, 0), V(0.3f, 6, 0.2f), Color.Hex("#8A5A36"));
+            b.Box(V(0.7f, 1.5f, 0), V(1.2f, 4.4f, 0.1f), Palette.White.Darker(0.04f));
+            b.Transform = old;
+        }
+        b.Transform = Matrix4x4.Identity;
     });
 
     /// <summary>The landmark's height, so that the checks can see whether it hides a plot.</summary>

@@ -87,8 +87,8 @@ public static class Terrain
     }
 
     /// <summary>
-    /// The sea: a grid over the map and far beyond it. The vertex colour's alpha is the water's depth, 0 at
-    /// the shore and 1 in open water, which the water shading turns into waves and foam.
+    /// The sea: a grid over the map and far beyond it. The vertex colour's alpha is the shore's closeness,
+    /// 1 at the shoreline and 0 on open water, which the water shading turns into foam.
     /// </summary>
     public static Mesh Sea(CityMap map, Palette p, int margin = 24)
     {
@@ -112,7 +112,7 @@ public static class Terrain
                     // Lakes, canals and harbour basins are shallow all over.
                     if (map.At(vr, vc) == 'w' || map.At(vr - 1, vc) == 'w' || map.At(vr, vc - 1) == 'w' || map.At(vr - 1, vc - 1) == 'w') near = MathF.Max(near, 0.45f);
                     var depth = near > 0 ? p.Sea : p.SeaDeep;
-                    return depth.WithAlpha(1 - near);
+                    return depth.WithAlpha(near);
                 }
                 b.QuadColored(o, o + new Vector3(0, 0, C), o + new Vector3(C, 0, C), o + new Vector3(C, 0, 0), At(r, c), At(r + 1, c), At(r + 1, c + 1), At(r, c + 1));
             }
@@ -120,7 +120,7 @@ public static class Terrain
         var lo = map.CellCorner(-margin, -margin);
         var hi = map.CellCorner(map.Rows + margin, map.Cols + margin);
         const float far = 2000;
-        var deep = p.SeaDeep.WithAlpha(1);
+        var deep = p.SeaDeep.WithAlpha(0);
         b.QuadColored(new(-far, 0, -far), new(-far, 0, lo.Z), new(far, 0, lo.Z), new(far, 0, -far), deep, deep, deep, deep);
         b.QuadColored(new(-far, 0, hi.Z), new(-far, 0, far), new(far, 0, far), new(far, 0, hi.Z), deep, deep, deep, deep);
         b.QuadColored(new(-far, 0, lo.Z), new(-far, 0, hi.Z), new(lo.X, 0, hi.Z), new(lo.X, 0, lo.Z), deep, deep, deep, deep);

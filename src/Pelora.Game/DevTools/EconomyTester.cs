@@ -211,7 +211,7 @@ public sealed partial class EconomyTester : Component
     public static bool BuildHouse(double upgradeCost) =>
         BuildRule(Houses.HousesUtilization, Houses.HousesAvailableInCurrentCity.Any(h => !h.Built) ? Houses.NextHouse : null, upgradeCost, () => Houses.BuildHouse(-1));
 
-    private static bool BuildRule(double utilization, BuildingData? next, double upgradeCost, Func<bool> buy)
+    internal static bool BuildRule(double utilization, BuildingData? next, double upgradeCost, Func<bool> buy)
     {
         if (!Wants(utilization) || next is null) return false;
         if (10 * upgradeCost < next.BuildCostReduced) return false;

@@ -72,7 +72,7 @@ public sealed class EconomyTesterUI : Component
         var column = Kit.Column(Theme.SmallGap, ui._city, ui._time, ui._people, ui._money, ui._moneyPerSec,
             Kit.Row(Theme.Gap, ui._houses, ui._businesses, ui._vehicles), ui._upgrades, ui._cityValue, ui._prestiges, ui._prestigeBenefit);
         column.Padding = new Thickness(Theme.Padding);
-        column.Background = new BoxStyle(Theme.Card) { Radius = Theme.CardRadius, Shadow = 18 };
+        column.Background = Theme.CardBox;
         column.Size = new Vector2(760, 0);
         canvas.Root.Add(column.Anchored(Vector2.Zero, new Vector2(Theme.Padding, Theme.Padding)));
         return node.AddComponent(ui);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pelora.Foundation;
+using Pelora.Services;
 using Pelora.UI;
 
 namespace Pelora.Economy;
@@ -99,7 +100,7 @@ public sealed class DailyRewardManager : Component, ISaveable
     [Save(SaveManager.SAVE_PERMANENT)] public int RewardsCollected { get; set; }
     [Save(SaveManager.SAVE_PERMANENT)] public DateTime LastRewardCollectedTime { get; set; } = DateTime.MinValue;
 
-    public List<DailyReward> DailyRewards { get; } = DesignData.Load<DailyRewardsData>("DailyRewardsData").DailyRewards;
+    public List<DailyReward> DailyRewards => Data.Instance.DailyRewards.DailyRewards;
 
     protected override void Awake()
     {
@@ -131,5 +132,7 @@ public sealed class DailyRewardManager : Component, ISaveable
         LastRewardCollectedTime = JEVTime.Instance.UTCNow;
         Engine!.Log.Info("On Reward Collected Fire");
         foreach (var listener in OnRewardCollected.ToList()) listener();
+        if (!GameManager.instance.Rated && RemoteData.ShowRatePanel)
+            NotificationsManager.Instance?.ShowNotification(NotificationType.RateUs, null, true);
     }
 }

@@ -34,7 +34,12 @@ public sealed class GiftsManager : Component, ISaveable
         else Invoke(GiveRewardedAd, Random.Range(45f, 60f));
     }
 
-    private void PostponeRandomGift() => Invoke(GiveRandomGift, Random.Range(randomGiftMinTime, randomGiftMaxTime));
+    // One timer at a time: a gift given early (by the cheat) restarts the wait rather than adding a second one.
+    private void PostponeRandomGift()
+    {
+        CancelInvoke(GiveRandomGift);
+        Invoke(GiveRandomGift, Random.Range(randomGiftMinTime, randomGiftMaxTime));
+    }
     private void PostponeRewardedAd() => Invoke(GiveRewardedAd, Random.Range(rewardedMinTime, rewardedMaxTime));
 
     private static double Income => GameManager.instance.CalculateMoneyPerSec();

@@ -194,7 +194,7 @@ public sealed class MissionsManager : Component, ISaveable
     private static double? Baseline(MissionType type) => type switch
     {
         MissionType.Research => UpgradesManager.instance.LifetimeCommonUpgrades,
-        MissionType.PackagesCaught => PlaneManager.Instance?.LifetimePackagesCaught ?? 0,
+        MissionType.PackagesCaught => PlaneManager.instance?.LifetimePackagesCaught ?? 0,
         MissionType.GrowCity => PeopleManager.Instance.LifetimePeoplePromotion,
         MissionType.StartNewCity => CityManager.instance.CurrentCity.ID,
         MissionType.UseBoost => BoostsManager.Instance.LifetimeBoostUsed,
@@ -217,7 +217,7 @@ public sealed class MissionsManager : Component, ISaveable
             MissionType.MoneyInBank => GameManager.instance.Money / t,
             MissionType.Research => (UpgradesManager.instance.LifetimeCommonUpgrades - s) / t,
             MissionType.PurchasesPerSec => PeopleManager.Instance.TotalPurchasesPerSec / t,
-            MissionType.PackagesCaught => ((PlaneManager.Instance?.LifetimePackagesCaught ?? 0) - s) / t,
+            MissionType.PackagesCaught => ((PlaneManager.instance?.LifetimePackagesCaught ?? 0) - s) / t,
             MissionType.EarningsPerSec => BoostsManager.Instance.BoostValue * GameManager.instance.MoneyPerSec * BusinessesManager.Instance.CurrentBonusPerRunning / t,
             MissionType.People => PeopleManager.Instance.People / t,
             MissionType.GrowCity => (PeopleManager.Instance.LifetimePeoplePromotion - s) / t,

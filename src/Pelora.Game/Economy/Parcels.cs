@@ -268,6 +268,9 @@ public sealed class ParcelManager : Component, ISaveable
 
     public bool InstantOpenParcel(Parcel parcel)
     {
+        // A parcel whose lock is already open costs nothing more, and an empty slot has nothing to buy.
+        if (parcel.ParcelType == ParcelType.Empty) return false;
+        if (parcel.IsUnlocked) return true;
         int price = parcel.InstantBuyPrice;
         if (GoldManager.instance.Gold < price) return false;
         GoldManager.instance.SubstractGold(price, AnalyticsItemTypes.BuyParcel, parcel.ParcelType.ToString());
@@ -277,6 +280,8 @@ public sealed class ParcelManager : Component, ISaveable
 
     public void OpenParcel(Parcel parcel)
     {
+        // An opened slot still reads as unlocked: a second tap on it must not count another parcel.
+        if (parcel.ParcelType == ParcelType.Empty || !parcel.IsUnlocked) return;
         var reward = ParcelReward.RewardByType(parcel.ParcelType);
         var sfx = SfxManager.Instance.UINotificationPanelInAnimation;
         var messages = new List<MessageObject>();

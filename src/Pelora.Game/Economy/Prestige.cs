@@ -71,9 +71,6 @@ public sealed class OfflineManager : Component, ISaveable
     public double OfflineIncomeRatio => (BaseIncomeRatio + UpgradesManager.instance.E_OfflineQualityIncrease) * 2;
     public double OfflineBirthsRatio => (BaseBirthsRatio + UpgradesManager.instance.E_BirthsWhileAway) * 2;
 
-    /// <summary>True when the panel listens, so that a long absence can wait there.</summary>
-    public static bool HasListeners => OnOfflineIncome is not null;
-
     protected override void Awake()
     {
         Instance = this;

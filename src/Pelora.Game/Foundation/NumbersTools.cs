@@ -95,33 +95,33 @@ public static class TimeTools
     public static string FormatShort(TimeSpan time, bool showClockSprite)
     {
         var sb = new StringBuilder(showClockSprite ? SpriteFont.CLOCK : "");
-        int written = Walk(time, (n, unit) => sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}" + unit[0], n)), sb);
-        if (written == 0) sb.Append("0s");
+        if (Walk(time, sb, longForm: false) == 0) sb.Append("0s");
         return sb.ToString();
     }
 
     public static string FormatLong(TimeSpan time)
     {
         var sb = new StringBuilder();
-        int written = Walk(time, (n, unit) => sb.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1}", n, n == 1 ? unit : unit + "s")), sb);
-        return written == 0 ? "0s" : sb.ToString();
+        return Walk(time, sb, longForm: true) == 0 ? "0s" : sb.ToString();
     }
 
-    private static int Walk(TimeSpan time, Action<long, string> write, StringBuilder sb)
+    private static readonly string[] Units = ["day", "hour", "minute", "second"];
+
+    /// <summary>Writes the two largest non-zero units of a span, days first; returns how many it wrote.</summary>
+    private static int Walk(TimeSpan time, StringBuilder sb, bool longForm)
     {
         if (time < TimeSpan.Zero) time = TimeSpan.Zero;
         Span<long> units = [(long)time.TotalDays, time.Hours, time.Minutes, time.Seconds];
-        string[] names = ["day", "hour", "minute", "second"];
         int written = 0;
-        int lengthBefore = sb.Length;
-        for (int i = 0; i < 4 && written < 2; i++)
+        for (int i = 0; i < units.Length && written < 2; i++)
         {
-            if (units[i] == 0) continue;
+            long n = units[i];
+            if (n == 0) continue;
             if (written == 1) sb.Append(' ');
-            write(units[i], names[i]);
+            if (longForm) sb.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1}", n, n == 1 ? Units[i] : Units[i] + "s"));
+            else sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}" + Units[i][0], n));
             written++;
         }
-        _ = lengthBefore;
         return written;
     }
 }

@@ -52,7 +52,6 @@ public sealed class SaveManager : Component
 
     // After a reset or an adoption the live managers are stale until the new city has loaded.
     private bool _awaitingReload;
-    private List<SaveObject> _stored = [];
 
     /// <summary>True while an economy simulator drives the city: no autosave, no load at start.</summary>
     public static Func<bool> SimulatorPresent { get; set; } = () => false;
@@ -64,8 +63,7 @@ public sealed class SaveManager : Component
         Node.DontDestroyOnLoad();
         var scenes = Engine!.Scenes;
         Listen(() => scenes.SceneLoaded += OnSceneLoaded, () => scenes.SceneLoaded -= OnSceneLoaded);
-        _stored = ReadStoredOrRecover();
-        var city = _stored.FirstOrDefault(r => r.Name == "CurrentCityID");
+        var city = ReadStoredOrRecover().FirstOrDefault(r => r.Name == "CurrentCityID");
         CurrentCityAtLoad = city?.Data is int id ? id : 0;
     }
 
@@ -151,13 +149,33 @@ public sealed class SaveManager : Component
 
     public static byte[] SaveToBytes(List<SaveObject> list) => SaveFormat.Write(list);
 
+    /// <summary>
+    /// Reads a record list. A record that does not fit its property's type makes the whole list damaged, so that
+    /// the city chosen at start and the records put into it always come from the same generation.
+    /// </summary>
     public static List<SaveObject> LoadFromBytes(byte[] bytes)
     {
         var list = SaveFormat.Read<List<SaveObject>>(bytes);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var record in list)
+        {
             if (record is null || string.IsNullOrEmpty(record.Name)) throw new SaveFormatException("A record without a name.");
+            // Only the first record of a name is ever read.
+            if (seen.Add(record.Name) && KnownProperties.Value.TryGetValue(record.Name, out var property) && !Fits(property, record.Data))
+                throw new SaveFormatException($"The saved game holds a {record.Data?.GetType().Name ?? "null"} for {record.Name}.");
+        }
         return list;
     }
+
+    /// <summary>Every saved property of the game's managers by name; names are unique across them.</summary>
+    private static readonly Lazy<Dictionary<string, PropertyInfo>> KnownProperties = new(() =>
+    {
+        var known = new Dictionary<string, PropertyInfo>(StringComparer.Ordinal);
+        foreach (var type in typeof(SaveManager).Assembly.GetTypes())
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract)
+                foreach (var (property, _) in SavedProperties(type)) known.TryAdd(property.Name, property);
+        return known;
+    });
 
     /// <summary>Reads the stored list; an absent key is a new game.</summary>
     public List<SaveObject> LoadSaveObjects()
@@ -202,7 +220,6 @@ public sealed class SaveManager : Component
             {
                 var bytes = System.Convert.FromBase64String(previous);
                 var list = LoadFromBytes(bytes);
-                CheckTypes(list);
                 SaveData = bytes;
                 prefs.SetString(SAVE_KEY, previous);
                 _currentIsDamaged = false;
@@ -226,9 +243,6 @@ public sealed class SaveManager : Component
     {
         var list = ReadStoredOrRecover();
         var members = GetSaveMembers();
-        if (!Fits(list, members, out var misfit)) list = Recover($"The saved game holds {misfit}.");
-        if (!Fits(list, members, out _)) list = [];
-
         foreach (var member in members)
         {
             var record = list.FirstOrDefault(r => r.Name == member.Member.Name);
@@ -240,71 +254,39 @@ public sealed class SaveManager : Component
         Loaded = true;
     }
 
-    private static bool Fits(List<SaveObject> list, List<MemberObject> members, out string misfit)
-    {
-        foreach (var member in members)
-        {
-            var record = list.FirstOrDefault(r => r.Name == member.Member.Name);
-            if (record is null) continue;
-            if (!Fits(member.Member, record.Data))
-            {
-                misfit = $"a {record.Data?.GetType().Name ?? "null"} for {record.Name}";
-                return false;
-            }
-            if (!HoldsFiniteNumbers(record.Data))
-            {
-                misfit = $"a number that is not finite in {record.Name}";
-                return false;
-            }
-        }
-        misfit = "";
-        return true;
-    }
-
-    private static void CheckTypes(List<SaveObject> list)
-    {
-        var city = list.FirstOrDefault(r => r.Name == "CurrentCityID");
-        if (city is not null && city.Data is not int) throw new SaveFormatException("CurrentCityID is not a number.");
-    }
-
     /// <summary>
-    /// False when a number in the record, or in the lists and records inside it, is not finite: damage that the
-    /// format cannot see, which would otherwise become a balance of NaN or infinity.
+    /// Whether a stored value can be put into its property. No saved property is ever null, nor is an entry of a
+    /// saved list, and every number the game stores is finite.
     /// </summary>
-    public static bool HoldsFiniteNumbers(object? data)
-    {
-        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        var pending = new Stack<object?>();
-        pending.Push(data);
-        while (pending.Count > 0)
-        {
-            switch (pending.Pop())
-            {
-                case double d when !double.IsFinite(d):
-                    return false;
-                case null or string or ValueType:
-                    break;
-                case var item when !seen.Add(item):
-                    break;
-                case System.Collections.IList list:
-                    foreach (var element in list) pending.Push(element);
-                    break;
-                case var record:
-                    foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-                        if (field.FieldType == typeof(double) || !field.FieldType.IsValueType) pending.Push(field.GetValue(record));
-                    break;
-            }
-        }
-        return true;
-    }
-
     private static bool Fits(PropertyInfo property, object? data)
     {
         var type = property.PropertyType;
-        if (data is null) return !type.IsValueType;
+        if (data is null || !Sound(data)) return false;
+        if (data is System.Collections.IList entries)
+            foreach (var entry in entries)
+                if (!Sound(entry)) return false;
         if (type.IsInstanceOfType(data)) return true;
         if (type == typeof(double) && data is int) return true;
         return IsOldBuildingList(property, data);
+    }
+
+    private static bool Sound(object? value)
+    {
+        if (value is null) return false;
+        if (value is double d) return double.IsFinite(d);
+        foreach (var field in DoubleFields(value.GetType()))
+            if (!double.IsFinite((double)field.GetValue(value)!)) return false;
+        return true;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> RecordDoubles = [];
+
+    private static FieldInfo[] DoubleFields(Type type)
+    {
+        if (RecordDoubles.TryGetValue(type, out var fields)) return fields;
+        fields = type.IsPrimitive || type.IsGenericType ? [] : type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(double)).ToArray();
+        RecordDoubles[type] = fields;
+        return fields;
     }
 
     private static bool IsOldBuildingList(PropertyInfo property, object data) =>

@@ -76,13 +76,14 @@ public sealed class AudioSourcePoolManager : Singleton<AudioSourcePoolManager>
         _currentAudioSource = (_currentAudioSource + 1) % AudioSourceAmount;
         return _audioSources[_currentAudioSource];
     }
-
-    internal int Cursor => _currentAudioSource;
 }
 
 /// <summary>The game's named sounds.</summary>
 public sealed class SfxManager : Singleton<SfxManager>
 {
+    // Sounds draw from their own generator: whether a clip is made yet, or heard at all, never changes what the game draws next.
+    private static readonly Rng Voice = new(0x5F1);
+
     /// <summary>A sound that knows how to play itself on the next pooled source.</summary>
     public sealed class SfxSound
     {
@@ -100,8 +101,8 @@ public sealed class SfxManager : Singleton<SfxManager>
         {
             if (SettingsManager.Instance is not { SFX: true } || AudioSourcePoolManager.Instance is null) return;
             var source = AudioSourcePoolManager.Instance.Next();
-            source.Volume = RandomizeVolume ? Random.Range(MinVolume, MaxVolume) : Volume;
-            source.Pitch = RandomizePitch ? Random.Range(MinPitch, MaxPitch) : Pitch;
+            source.Volume = RandomizeVolume ? Voice.Range(MinVolume, MaxVolume) : Volume;
+            source.Pitch = RandomizePitch ? Voice.Range(MinPitch, MaxPitch) : Pitch;
             source.Clip = Clip;
             source.Play(Delay);
         }
@@ -125,10 +126,10 @@ public sealed class SfxManager : Singleton<SfxManager>
         public void Play()
         {
             if (SettingsManager.Instance is not { SFX: true } || AudioSourcePoolManager.Instance is null) return;
-            if (Random.Value > PlayTreshold) return;
+            if (Voice.Value > PlayTreshold) return;
             var source = AudioSourcePoolManager.Instance.Next();
-            source.Volume = Random.Range(MinVolume, MaxVolume);
-            source.Pitch = Random.Range(MinPitch, MaxPitch);
+            source.Volume = Voice.Range(MinVolume, MaxVolume);
+            source.Pitch = Voice.Range(MinPitch, MaxPitch);
             source.Clip = RandomClip();
             source.Play();
         }
@@ -138,7 +139,7 @@ public sealed class SfxManager : Singleton<SfxManager>
             if (clips.Count == 0) return null;
             float total = 0;
             foreach (var c in clips) total += c.Weight;
-            float r = Random.Range(0f, total);
+            float r = Voice.Range(0f, total);
             float sum = 0;
             foreach (var c in clips)
             {

@@ -97,9 +97,10 @@ public sealed class LoadingImage : Component
     }
 }
 
-/// <summary>Its table asset of daily rewards and the layers that city taps pick.</summary>
+/// <summary>The scene's data holder: the table of daily rewards and the layers that city taps pick.</summary>
 public sealed class Data : Singleton<Data>
 {
+    public DailyRewardsData DailyRewards { get; } = DesignData.Load<DailyRewardsData>("DailyRewardsData");
     public int TouchPickableLayers { get; set; } = ~(1 << Layers.IgnorePicking);
 }
 

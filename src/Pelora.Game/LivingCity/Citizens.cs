@@ -197,6 +197,10 @@ public sealed class PersonObject : CitizenObject
     private bool _arrived;
 
     public bool Returning => _returning;
+
+    /// <summary>Set once the runner was splashed; nothing in the city splashes him yet.</summary>
+    public bool splashed { get; private set; }
+
     protected override float StumbleSpeed => 0.2f;
     protected override bool Haptics => true;
 
@@ -245,6 +249,29 @@ public sealed class PersonObject : CitizenObject
         Agent.SetDestination(BuildingsManager.Instance.startPoints[0].Position);
         _returning = true;
     }
+
+    /// <summary>Squashed flat by a splash, the runner stands still a moment and runs on.</summary>
+    public void Splash()
+    {
+        splashed = true;
+        RunWhileActive(SplashRoutine());
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (splashed) Transform.LocalScale = Vector3.One;
+    }
+
+    private IEnumerable<Wait> SplashRoutine()
+    {
+        SetSpeed(0);
+        Engine!.Tweens.Scale(Transform, new Vector3(1.3f, 0.3f, 1.3f), 0.15).SetEase(Ease.OutQuad).SetOwner(this);
+        yield return Wait.Seconds(2);
+        Engine.Tweens.Scale(Transform, Vector3.One, 0.2).SetEase(Ease.OutBack).SetOwner(this);
+        Animator.CrossFade(RunLoop, 0.1f);
+        SetSpeed(_currentSpeed);
+    }
 }
 
 /// <summary>A resident on an errand: steps out of his house and walks to a store; poked enough, he runs off.</summary>
@@ -269,6 +296,15 @@ public sealed class WalkingPersonObject : CitizenObject
         _path = NavmeshPathManager.Instance!.GetHouseToBusinessPath(startHouseID, destinationBusinessID);
         Animator.CrossFade(RunLoop, 0.1f);
         WalkStraight(street, () => Go(_path, Random.Range(5f, 10f)));
+    }
+
+    /// <summary>Sends the walker from where he stands to another store.</summary>
+    public void MoveToBusinessFromHere(int destinationBusinessID)
+    {
+        DestinationBusinessId = destinationBusinessID;
+        var street = BuildingsManager.Instance.BusinessBuildingByBusinessId(destinationBusinessID)!.personDestinationPoint!.Transform.Position;
+        _path = NavmeshPathManager.Instance!.Grid.FindPath(Transform.Position, street);
+        Go(_path, _currentSpeed > 0 ? _currentSpeed : Random.Range(5f, 10f));
     }
 
     protected override void FixedUpdate()
@@ -396,6 +432,9 @@ public sealed class PersonPool : Component
         walker.MoveToBusinessAndSetup(houseId, businessId);
     }
 }
+
+/// <summary>A place in the scene for the citizens' own objects; it has no behaviour of its own.</summary>
+public sealed class PersonManager : Component;
 
 /// <summary>Passes a touch on a citizen to him.</summary>
 public sealed class PersonTouch : Component

@@ -7,18 +7,18 @@ namespace Pelora.Economy;
 /// <summary>Counts the boxes dropped over the whole game.</summary>
 public sealed class PlaneManager : Component, ISaveable
 {
-    public static PlaneManager? Instance { get; private set; }
+    public static PlaneManager? instance { get; private set; }
 
     [Save(SaveManager.SAVE_PERMANENT)] public int LifetimePackagesCaught { get; set; }
 
     protected override void Awake()
     {
-        Instance = this;
+        instance = this;
         PlaneObject.OnPackageCaught += Caught;
         WhenDestroyed(() =>
         {
             PlaneObject.OnPackageCaught -= Caught;
-            if (Instance == this) Instance = null;
+            if (instance == this) instance = null;
         });
     }
 

@@ -58,7 +58,10 @@ public abstract class PlotBuilding : Component
     /// <summary>Seconds between coin pulses while unaffordable.</summary>
     protected abstract double PulseWait { get; }
 
-    protected abstract void OpenPanel();
+    /// <summary>Opens the building panel for this plot, as a tap does but without its guard and haptic signal.</summary>
+    public abstract void OpenPanel();
+
+    public void OpenPanel(float time) => Invoke(OpenPanel, time);
 
     protected override void Awake()
     {
@@ -132,6 +135,7 @@ public abstract class PlotBuilding : Component
         if (GUIManager.Instance is { PanelBlocksTap: true } || gesture.PickedObject is null) return;
         if (!gesture.PickedObject.IsDescendantOf(Node)) return;
         OpenPanel();
+        HapticFeedback.Trigger(HapticFeedback.FeedbackType.Light);
     }
 
     protected void ShowCones(bool on)
@@ -149,11 +153,7 @@ public sealed class HouseBuilding : PlotBuilding
     protected override double EffectAfter => 1;
     protected override double PulseWait => 1.11;
 
-    protected override void OpenPanel()
-    {
-        BuildingPanel.Instance.ShowHouse(BuildingId);
-        HapticFeedback.Trigger(HapticFeedback.FeedbackType.Light);
-    }
+    public override void OpenPanel() => BuildingPanel.Instance.ShowHouse(BuildingId);
 
     protected override void SubscribeBought() =>
         Listen(() => HousesManager.OnHouseBought += SetUp, () => HousesManager.OnHouseBought -= SetUp);
@@ -193,11 +193,7 @@ public sealed class BusinessBuilding : PlotBuilding
     protected override double EffectAfter => 2;
     protected override double PulseWait => 1;
 
-    protected override void OpenPanel()
-    {
-        BuildingPanel.Instance.ShowStore(BuildingId);
-        HapticFeedback.Trigger(HapticFeedback.FeedbackType.Light);
-    }
+    public override void OpenPanel() => BuildingPanel.Instance.ShowStore(BuildingId);
 
     protected override void SubscribeBought() =>
         Listen(() => BusinessesManager.OnBusinessBought += SetUp, () => BusinessesManager.OnBusinessBought -= SetUp);

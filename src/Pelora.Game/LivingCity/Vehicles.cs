@@ -5,6 +5,7 @@ using Pelora.Host.Graphics;
 using Pelora.Host.Input;
 using Pelora.Host.Physics;
 using Pelora.Host.Widgets;
+using Pelora.Tutorials;
 using Pelora.UI;
 
 namespace Pelora.LivingCity;
@@ -165,6 +166,12 @@ public sealed class VehicleObject : Component
     public const float StoppingSpeed = 2.0f;
     public const float AcceleratingSpeed = 5.0f;
 
+    private Ray _ray;
+    private RaycastHit _hit;
+    private float _tutorialStoppingInverval = 1.5f;
+    private float _tutorialStoppingTime;
+    private bool _tutorialStopping;
+
     private bool _bezierActive;
     private Vector3 _p0, _p1, _p2;
     private float _t, _bezierLength;
@@ -323,9 +330,8 @@ public sealed class VehicleObject : Component
             Accelerate(step);
             return;
         }
-        var origin = Transform.Position + Vector3.UnitY;
-        var ray = new Ray(origin, Transform.Forward);
-        if (CarAhead(ray) is { } ahead)
+        _ray = new Ray(Transform.Position + Vector3.UnitY, Transform.Forward);
+        if (CarAhead(_ray) is { } ahead)
         {
             if (ahead.Distance < 3.5f && currentSpeed > ahead.Car.currentSpeed) currentSpeed = ahead.Car.currentSpeed;
             if (_accelerating)
@@ -335,9 +341,26 @@ public sealed class VehicleObject : Component
             }
             Brake(step);
         }
-        else if (_personInTrigger) Brake(step);
+        else if (_personInTrigger || TutorialStop()) Brake(step);
         else Accelerate(step);
         _personInTrigger = false;
+    }
+
+    // While the tutorial runs in an empty city, a car stops a while for the scripted pedestrian in its way.
+    private bool TutorialStop()
+    {
+        if (_tutorialStopping && Now - _tutorialStoppingTime < _tutorialStoppingInverval) return true;
+        bool blocked = PeopleManager.Instance.People < 1 && Tutorial.Instance is { Done: false }
+            && Engine!.Physics.Raycast(_ray, out _hit, 10) && _hit.Collider.Node.Parent?.GetComponent<BuildStoreTutorialPep>() is not null;
+        if (blocked && !_tutorialStopping && Quote.ShowQuote(Sprites.MadEmoji, 2.5f))
+        {
+            SfxManager.Instance.WorldCarHornAngry.Play();
+            HapticFeedback.Trigger(HapticFeedback.FeedbackType.Warning);
+            _vehAnims.AngryAnimation();
+        }
+        if (blocked && !_tutorialStopping) _tutorialStoppingTime = Now;
+        _tutorialStopping = blocked;
+        return blocked;
     }
 
     private (VehicleObject Car, float Distance)? CarAhead(Ray ray)
@@ -439,6 +462,20 @@ public sealed class VehicleObject : Component
     }
 
     public VehicleAnimations Animations => _vehAnims;
+
+    public void LoveAnimation()
+    {
+        Quote.ShowQuote(Quote.QuoteType.Love, 1);
+        _vehAnims.HappyAnimation();
+        SfxManager.Instance.WorldCarHornHappy.Play();
+        HapticFeedback.Trigger(HapticFeedback.FeedbackType.Heavy);
+    }
+
+    public void HappyAnimation()
+    {
+        Quote.ShowQuote(Quote.QuoteType.Smile, 1);
+        _vehAnims.HappyAnimation();
+    }
 
     private bool IsOwn(Node? picked) => picked is not null && (picked == Node || picked == vehicleRenderer!.Node);
 

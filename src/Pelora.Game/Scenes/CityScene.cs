@@ -113,6 +113,12 @@ public static class CitySceneBuilder
         node.Transform.LocalPosition = map.CellCorner(r, c) + new Vector3(size.X / 2, Terrain.GrassTop, size.Y / 2);
         node.AddComponent(new MeshRenderer(Buildings.Landmark(p, size)) { IsStatic = true });
         node.AddComponent(new Collider { Center = new Vector3(0, 4, 0), Size = new Vector3(size.X, 8, size.Y) });
+        if (Buildings.LandmarkProp(p) is { } prop)
+        {
+            var swing = node.AddChild("landmark-prop");
+            swing.AddComponent(new MeshRenderer(prop));
+            swing.AddComponent(new PropCamera { startAngle = -25, endAngle = 25 });
+        }
     }
 
     // Planes cross the sky over the middle of the island, and markers on the screen's edge follow them.

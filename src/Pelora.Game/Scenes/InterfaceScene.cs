@@ -26,7 +26,10 @@ public static class InterfaceScene
 
         var panels = Canvas(root, "panels", 20);
         var dim = panels.Add(new Widget("curtain") { Background = new BoxStyle(Theme.Curtain) }.Stretched());
-        root.AddComponent(new Curtain { _curtain = dim });
+        // The money stays bright over the dimmed HUD while a panel spends it.
+        var (curtainMoney, curtainRate) = MoneyBox(dim, "curtain-money");
+        var loadingMark = dim.Add(new Picture(Sprites.Clock, "curtain-loading") { Size = new Vector2(Theme.BubbleSize) }.Anchored(new Vector2(0.5f), Vector2.Zero));
+        root.AddComponent(new Curtain { _curtain = dim, _text = curtainMoney, _moneysec = curtainRate, _loading = loadingMark });
         root.AddChild(BuildBuildingPanel(panels));
         root.AddChild(BuildOfflinePanel(panels));
         HudLayout.Build(root, hud.Root, hud, panels);
@@ -49,26 +52,33 @@ public static class InterfaceScene
         root.DontDestroyOnLoad();
     }
 
-    private static Canvas Canvas(Node root, string name, int order) => root.AddChild(name).AddComponent(new Canvas { SortOrder = order });
-
-    private static GUIManager BuildHud(Canvas hud, Node root)
+    /// <summary>The money and the income a second, in the pill at the top of the screen.</summary>
+    private static (Label Money, Label Rate) MoneyBox(Widget parent, string name)
     {
-        const float edge = 36;
-        var (goldPill, gold) = Kit.Pill();
-        hud.Add(goldPill.Anchored(new Vector2(0, 0), new Vector2(edge, edge)));
-
-        var moneyBox = hud.Add(new Widget("money")
+        var box = parent.Add(new Widget(name)
         {
             Background = Theme.PillBox,
             Layout = Layout.Column,
             CrossAlign = Align.Center,
             Padding = new Thickness(56, 16, 56, 18),
             FitContent = true,
-        }.Anchored(new Vector2(0.5f, 0), new Vector2(0, edge)));
-        var money = moneyBox.Add(Kit.Text(SpriteFont.MONEY + "0", Theme.Number with { Size = 76 }, TextAlign.Center, "money"));
+        }.Anchored(new Vector2(0.5f, 0), new Vector2(0, Theme.HudEdge)));
+        var money = box.Add(Kit.Text(SpriteFont.MONEY + "0", Theme.Number with { Size = 76 }, TextAlign.Center, "money"));
         money.Wrap = false;
-        var rate = moneyBox.Add(Kit.Text("0/sec", Theme.Rate, TextAlign.Center, "rate"));
+        var rate = box.Add(Kit.Text("0/sec", Theme.Rate, TextAlign.Center, "rate"));
         rate.Wrap = false;
+        return (money, rate);
+    }
+
+    private static Canvas Canvas(Node root, string name, int order) => root.AddChild(name).AddComponent(new Canvas { SortOrder = order });
+
+    private static GUIManager BuildHud(Canvas hud, Node root)
+    {
+        const float edge = Theme.HudEdge;
+        var (goldPill, gold) = Kit.Pill();
+        hud.Add(goldPill.Anchored(new Vector2(0, 0), new Vector2(edge, edge)));
+
+        var (money, rate) = MoneyBox(hud.Root, "money");
 
         var (peoplePill, people) = Kit.Pill();
         hud.Add(peoplePill.Anchored(new Vector2(1, 0), new Vector2(-edge, edge)));
@@ -85,7 +95,7 @@ public static class InterfaceScene
         var research = bottom.Add(Kit.IconButton(HudIcons.Research, () => { }, 150, name: "research"));
         var boosts = bottom.Add(Kit.IconButton(HudIcons.Boosts, () => { }, 150, name: "boosts"));
         var inviteColumn = bottom.Add(new Widget("invite") { Layout = Layout.Column, Gap = 22, CrossAlign = Align.Stretch, FitContent = true, Size = new Vector2(420, 0) });
-        var bar = inviteColumn.Add(new ProgressBar("promotion") { Fill = Theme.Yellow, Track = new Color(1, 1, 1, 0.85f), Size = new Vector2(0, 38), Background = new BoxStyle(Color.White) { Radius = 19, Shadow = 8 } });
+        var bar = inviteColumn.Add(new ProgressBar("promotion") { Fill = Theme.Yellow, Track = Theme.White.WithAlpha(0.85f), Size = new Vector2(0, 38), Background = new BoxStyle(Color.White) { Radius = 19, Shadow = 8 } });
         // Behind the invite button, a larger area that catches fast taps for a moment after each press.
         var extend = inviteColumn.Add(new Button("invite-area") { IgnoreLayout = true, Size = new Vector2(640, 420) }.Anchored(new Vector2(0.5f, 1), new Vector2(0, 110), new Vector2(0.5f, 1)));
         var invite = inviteColumn.Add(Kit.Button("Invite", Theme.GreenButton, () => { }, 170, HudIcons.Invite, "invite-button"));
@@ -265,13 +275,13 @@ public static class InterfaceScene
 
     private static MessageUI BuildMessageUI(Canvas messages)
     {
-        var curtain = messages.Add(new Button("message-curtain") { Background = new BoxStyle(new Color(0.035f, 0.125f, 0.21f, 0)) }.Stretched());
+        var curtain = messages.Add(new Button("message-curtain") { Background = new BoxStyle(Theme.MessageCurtain.WithAlpha(0)) }.Stretched());
         var column = curtain.Add(new Widget { Layout = Layout.Column, Gap = 40, CrossAlign = Align.Center, FitContent = true, Size = new Vector2(1000, 0) }.Anchored(new Vector2(0.5f), Vector2.Zero));
         var imageBox = column.Add(new Widget("reward-picture") { Size = new Vector2(320) });
         var sunburst = imageBox.Add(new Picture(Sprites.Sunburst) { Size = new Vector2(720), Alpha = 0.55f }.Anchored(new Vector2(0.5f), Vector2.Zero));
         var image = imageBox.Add(new Picture(Sprites.Money).Stretched());
         var text = column.Add(Kit.Text("", Theme.Message, TextAlign.Center));
-        column.Add(Kit.Text("Tap to continue", Theme.Small with { Color = new Color(1, 1, 1, 0.7f) }, TextAlign.Center));
+        column.Add(Kit.Text("Tap to continue", Theme.Small with { Color = Theme.White.WithAlpha(0.7f) }, TextAlign.Center));
         messages.Node.AddComponent(new SunburstAnimation { Target = sunburst });
         return new MessageUI { _curtain = curtain, _text = text, _image = image, _curtainButton = curtain, _sunburst = sunburst };
     }

@@ -25,7 +25,7 @@ public static class BootScene
         var camNode = screen.AddChild("loading-camera");
         camNode.Transform.LocalPosition = new Vector3(23, 19, 31);
         camNode.Transform.LookAt(new Vector3(0, 0.2f, 0));
-        camNode.AddComponent(new Camera { Orthographic = false, FieldOfView = 26, Background = Color.Hex("#8FD3F4"), Depth = 10 });
+        camNode.AddComponent(new Camera { Orthographic = false, FieldOfView = 26, Background = Palette.Meadow.Sky, Depth = 10 });
         var sun = screen.AddChild("sun");
         sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent(new Sun());
@@ -38,7 +38,7 @@ public static class BootScene
             .Box(new Vector3(0, 0.3f, 0), new Vector3(11, 0.06f, 3.2f), p.Road)
             .Build("loading-island")));
         island.AddChild("sea").AddComponent(new MeshRenderer(new MeshBuilder()
-            .QuadColored(new(-80, -1.2f, -80), new(-80, -1.2f, 80), new(80, -1.2f, 80), new(80, -1.2f, -80), p.SeaDeep.WithAlpha(1), p.SeaDeep.WithAlpha(1), p.SeaDeep.WithAlpha(1), p.SeaDeep.WithAlpha(1))
+            .QuadColored(new(-80, -1.2f, -80), new(-80, -1.2f, 80), new(80, -1.2f, 80), new(80, -1.2f, -80), p.SeaDeep.WithAlpha(0), p.SeaDeep.WithAlpha(0), p.SeaDeep.WithAlpha(0), p.SeaDeep.WithAlpha(0))
             .Build("loading-sea"))
         { Shading = Shading.Water, CastShadows = false });
         foreach (var (x, z, kind) in new[] { (-3.5f, -2.6f, 0), (3.8f, -2.4f, 1), (-4.2f, 2.2f, 2) })

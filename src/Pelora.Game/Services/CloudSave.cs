@@ -188,7 +188,6 @@ public sealed class CloudSaveManager : Component
             bool fits = record.Data is null ? !type.IsValueType
                 : type.IsInstanceOfType(record.Data) || (type == typeof(double) && record.Data is int) || record.Data is List<KeyBoolPair>;
             if (!fits) return $"{record.Name} is a {TypeName(record.Data)}";
-            if (!SaveManager.HoldsFiniteNumbers(record.Data)) return $"{record.Name} holds a number that is not finite";
         }
         return null;
     }

@@ -57,18 +57,21 @@ public sealed class LocalNotificationsManager : Component
 
     protected override void Awake()
     {
+        // Reminders left by an earlier run go in any case; a simulator's run schedules none of its own.
+        ClearAll();
         if (GameManager.SimulatorPresent())
         {
             Enabled = false;
             return;
         }
-        ClearAll();
         Action collected = SetDailyRewardNotification;
         Listen(() => DailyRewardManager.OnRewardCollected.Add(collected), () => DailyRewardManager.OnRewardCollected.Remove(collected));
     }
 
     protected override void OnApplicationPause(bool paused)
     {
+        // The host tells every component of a pause, switched off or not.
+        if (!Enabled) return;
         if (paused) CheckNotifications();
         else ClearAll();
     }

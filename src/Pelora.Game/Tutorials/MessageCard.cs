@@ -198,7 +198,7 @@ public sealed class HandMove : Component
     protected override void OnEnable()
     {
         _hand.Active = true;
-        if (_startPosition.LengthSquared() < 1e-8f) _startPosition = _hand.Offset;
+        if (VectorTools.AlmostZero(_startPosition)) _startPosition = _hand.Offset;
         RunWhileActive(Loop());
     }
 

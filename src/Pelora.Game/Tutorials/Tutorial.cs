@@ -139,7 +139,7 @@ public sealed class Tutorial : Component
                 yield return Wait.Until(step.IsMet);
                 yield return Await(step.EndCoroutine());
             }
-            Analytics.Progression("Complete", "tutorial2_" + step.GetType().Name);
+            Analytics.Progression("tutorial2_" + step.GetType().Name);
         }
         _currentTutorialStep = null;
         Done = true;

@@ -115,7 +115,7 @@ public static class Kit
         });
         var titleLabel = head.Add(Text(title, Theme.Title, TextAlign.Center, "title").Growing());
         titleLabel.Wrap = false;
-        var close = head.Add(new Button("close") { Background = new BoxStyle(header.Darker(0.18f)) { Radius = 1000 }, Size = new Vector2(110), Padding = new Thickness(26) });
+        var close = head.Add(new Button("close") { Background = Theme.CloseBox(header), Size = new Vector2(110), Padding = new Thickness(26) });
         close.Add(new Picture("hud/Close").Stretched());
         close.Clicked += onClose;
         // The header's rounded bottom corners are covered by the body's top.

@@ -24,7 +24,10 @@ public static class Theme
     public static readonly Color Faint = Color.Hex("#DCE4EC");
     public static readonly Color Track = Color.Hex("#DDE5EE");
     public static readonly Color MoneyGreen = Color.Hex("#2E9E57");
-    public static readonly Color Curtain = new(0.035f, 0.125f, 0.21f, 0.45f);
+    public static readonly Color Curtain = Ink.WithAlpha(0.45f);
+
+    /// <summary>The darker curtain behind a reward message.</summary>
+    public static readonly Color MessageCurtain = Ink.WithAlpha(0.82f);
 
     public const float CardRadius = 56;
     public const float ButtonRadius = 40;
@@ -98,4 +101,5 @@ public static class Theme
     public static BoxStyle BannerBox(Color color) => new(color) { Radius = 40, Shadow = 14 };
 
     public static BoxStyle Header(Color color) => new(color) { Radius = CardRadius };
+    public static BoxStyle CloseBox(Color header) => new(header.Darker(0.18f)) { Radius = 1000 };
 }

@@ -54,11 +54,37 @@ public sealed class CheatsTests
         game.Run(1);
         Assert.Equal(0, CityManager.instance.CurrentCity.ID);
 
-        // Its own close button goes back to the menu.
+        // Its own close button goes back to the menu; a tap on the city closes it without the menu.
         game.Click(HacksPanel.Instance._close);
         game.Run(0.6);
         Assert.False(HacksPanel.Instance.Active);
         Assert.True(MenuPanel.Instance.Active);
+        game.Click(MenuPanel.Instance._panel.Find<Button>("menu-cheats")!);
+        game.Run(0.6);
+        game.Click(new System.Numerics.Vector2(20, 450));
+        game.Run(0.6);
+        Assert.False(HacksPanel.Instance.Active);
+        Assert.False(GUIManager.Instance.SomePanelActive);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void ARandomGiftComesAtOnceAndTheGiftTimerStaysOne()
+    {
+        using var game = TestGame.Start(options: new GameOptions { Cheats = true });
+        TestFill100Percent.Fill();
+        Pelora.Tests.UI.UiPlay.PassFirstMission();
+        int Gifts() => NotificationsManager.Instance!.Notifications.Count(n => n.NotificationType == NotificationType.RandomGift);
+        MenuPanel.Instance!.Show();
+        game.Run(0.6);
+        game.Click(MenuPanel.Instance._panel.Find<Button>("menu-cheats")!);
+        game.Run(0.6);
+        for (int i = 0; i < 3; i++) game.Click(CheatButton("Random gift"));
+        Assert.Equal(3, Gifts());
+
+        // Each gift restarts the one wait for the next (60 to 140 s): two at most in the next 141 s, never four.
+        game.Run(141);
+        Assert.InRange(Gifts() - 3, 1, 2);
         Assert.Empty(game.Errors);
     }
 

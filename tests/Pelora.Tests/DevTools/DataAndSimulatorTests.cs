@@ -56,6 +56,46 @@ public sealed class DataAndSimulatorTests
         for (int i = 0; i < expected.Length; i++) Assert.InRange(minutes[i], expected[i] - 2e-4, expected[i] + 2e-4);
     }
 
+    // The next car costs 1,000; the cheapest research is given.
+    [Theory]
+    [InlineData(0.8999999761581421, 100, 5000, false, false)] // not above the single-precision 0.9: no building wanted
+    [InlineData(0.9, 100, 5000, true, true)]
+    [InlineData(0.95, 99.99, 5000, false, false)] // more than ten times the cheapest research: research first
+    [InlineData(0.95, 100, 5000, true, true)] // exactly ten times
+    [InlineData(0.95, 100, 999, true, false)] // wanted but short of money: the turn is taken all the same
+    public void TheSimulatorBuysWhenItsKindIsNearlyFullAndTheBuildingIsNotTooDear(double utilization, double research, double money, bool takesTurn, bool buys)
+    {
+        using var game = Pelora.Tests.Game.TestGame.Start();
+        var cars = VehiclesManager.Instance;
+        var next = cars.VehiclesAvailableInCurrentCity.First(v => !v.Built);
+        next.BuildCost = 1000;
+        Assert.Equal(1000, next.BuildCostReduced);
+        var gm = GameManager.instance;
+        gm.SubstractMoney(gm.Money);
+        gm.AddMoney(money);
+
+        Assert.Equal(takesTurn, EconomyTester.BuildRule(utilization, next, research, () => cars.BuildVehicle(-1)));
+        Assert.Equal(buys, next.Built);
+    }
+
+    [Fact]
+    public void TheSimulatorsResearchNeedsMoreThanThePriceAndNoBuildingIsWantedInAnEmptyCity()
+    {
+        using var game = Pelora.Tests.Game.TestGame.Start();
+        var gm = GameManager.instance;
+        var cheapest = UpgradesManager.instance.CheapestAvailable()!;
+        int level = cheapest.Level;
+        gm.SubstractMoney(gm.Money);
+        gm.AddMoney(cheapest.UpgradeCostReduced);
+        new EconomyTester().Buy();
+        Assert.Equal(level, cheapest.Level);
+
+        gm.AddMoney(1);
+        new EconomyTester().Buy();
+        Assert.Equal(level + 1, cheapest.Level);
+        Assert.DoesNotContain(HousesManager.Instance.Houses, h => h.Built);
+    }
+
     [Fact]
     public void ASetUpRunDesignsTheFirstCityAndItsOwnPrestigeReturnsToTheFirstCitysBuildings()
     {

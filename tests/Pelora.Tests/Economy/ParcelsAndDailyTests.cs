@@ -1,6 +1,8 @@
 using Pelora.Economy;
 using Pelora.Foundation;
+using Pelora.Services;
 using Pelora.Tests.Game;
+using Pelora.UI;
 using Xunit;
 
 namespace Pelora.Tests.Economy;
@@ -84,6 +86,43 @@ public sealed class ParcelsAndDailyTests
         Assert.Equal("All <sprite=25> DONE!", message.Message);
         Assert.Null(message.Image);
         Assert.Equal("<sprite=13>25  ,  <sprite=25>3  ,  <sprite=23>2", ParcelReward.ContainsAtLeast(ParcelType.Epic));
+    }
+
+    [Fact]
+    public void AnOpenLockCostsNothingMoreAndAnOpenedSlotCannotBeOpenedAgain()
+    {
+        using var game = TestGame.Start();
+        var parcels = ParcelManager.Instance;
+        var slot = parcels.Parcels[0];
+        slot.SetParcel(ParcelType.Common);
+        parcels.OpenParcel(slot);
+        Assert.Equal(0, parcels.OpenedParcels);
+        slot.StartUnlocking();
+        slot.StartUnlockingTime -= TimeSpan.FromHours(3);
+        GoldManager.instance.GiveGold(100, AnalyticsItemTypes.Reward, "test");
+        int gold = GoldManager.instance.Gold;
+        Assert.True(parcels.InstantOpenParcel(slot));
+        Assert.Equal(gold, GoldManager.instance.Gold);
+        parcels.OpenParcel(slot);
+        parcels.OpenParcel(slot);
+        Assert.Equal(ParcelType.Empty, slot.ParcelType);
+        Assert.Equal(1, parcels.OpenedParcels);
+        Assert.False(parcels.InstantOpenParcel(slot));
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(false, true, 1)]
+    [InlineData(true, true, 0)]
+    [InlineData(false, false, 0)]
+    public void ADailyCollectionAsksForARatingUntilTheGameIsRated(bool rated, bool remoteSwitch, int asked)
+    {
+        using var game = TestGame.Start();
+        MissionsManager.instance.Missions[0].Complete();
+        GameManager.instance.Rated = rated;
+        RemoteData.ShowRatePanel = remoteSwitch;
+        DailyRewardManager.Instance.GiveReward();
+        Assert.Equal(asked, NotificationsManager.Instance.Notifications.Count(n => n.NotificationType == NotificationType.RateUs));
     }
 
     [Fact]

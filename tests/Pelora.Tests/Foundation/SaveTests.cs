@@ -91,22 +91,72 @@ public sealed class SaveTests
         Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
     }
 
-    public static TheoryData<object> Misfits => [true, double.NaN, double.NegativeInfinity];
-
-    /// <summary>Damage the format cannot see: a record of another type, or a number that is not finite.</summary>
     [Theory]
-    [MemberData(nameof(Misfits))]
-    public void ARecordOfTheWrongTypeOrANumberNotFiniteCountsAsDamage(object money)
+    [InlineData("Money", "true")]
+    [InlineData("Money", "NaN")]
+    [InlineData("TimePlayed", "-Infinity")]
+    [InlineData("HousesSave", "NaN")]
+    public void ARecordOfTheWrongTypeOrNotANumberCountsAsDamage(string name, string value)
     {
         var prefs = new MemoryPreferences();
         using (var first = TestGame.Start(prefs: prefs)) first.Engine.Quit();
         var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
-        list.First(r => r.Name == "Money").Data = money;
+        var record = list.First(r => r.Name == name);
+        double number = double.Parse(value == "true" ? "0" : value, System.Globalization.CultureInfo.InvariantCulture);
+        if (record.Data is List<HouseSave> houses) houses[0].People = number;
+        else record.Data = value == "true" ? true : number;
         prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
 
         using var game = TestGame.Start(prefs: prefs);
         Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
         Assert.Equal(0, GameManager.instance.Money);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMissingListOrListEntryCountsAsDamageAndLosesNoHouses(bool entryOnly)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            HousesManager.Instance.BuildHouse(2);
+            SaveManager.Instance.Save();
+        }
+        var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
+        var houses = list.First(r => r.Name == "HousesSave");
+        houses.Data = entryOnly ? new List<HouseSave?> { null } : null;
+        prefs.SetString(SaveManager.PREVIOUS_KEY, prefs.GetString(SaveManager.SAVE_KEY));
+        prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+
+        using var game = TestGame.Start(prefs: prefs);
+        Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        Assert.Equal(2, HousesManager.Instance.Houses[0].BuildingId);
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("Loading", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("LifetimeEarnigns")]
+    [InlineData("CurrentCityID")]
+    public void ADamagedSaveFromAnotherCityThanTheGenerationBeforeLoadsThatGenerationsCity(string damaged)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            // Each move writes one generation: city 1, then city 2. The game stops before another save.
+            CityManager.instance.LoadNextCityHack();
+            first.Run(0.5);
+            CityManager.instance.LoadNextCityHack();
+            first.Run(0.5);
+        }
+        var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
+        list.First(r => r.Name == damaged).Data = true;
+        prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+
+        using var game = TestGame.Start(prefs: prefs);
+        Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        Assert.Equal(1, CityManager.instance.CurrentCity.ID);
+        Assert.Equal(1, game.Find<CityScene>().CityId);
     }
 }
 

@@ -47,6 +47,24 @@ public sealed class StartTests
         Assert.False(SettingsManager.Instance.Collisions);
     }
 
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(21, true)]
+    [InlineData(60, false)]
+    public void EarlyInANewGameASlowMachineIsSwitchedToLowPerformance(int framesPerSecond, bool low)
+    {
+        using var game = TestGame.Start();
+        // 21 a second passes the 5 s and 10 s marks and falls under the 20 s one.
+        for (int i = 0; i < 31 * framesPerSecond; i++)
+        {
+            game.Clocks.UptimeMilliseconds += 1000 / framesPerSecond;
+            game.Clocks.UtcNow = game.Clocks.UtcNow.AddMilliseconds(1000.0 / framesPerSecond);
+            game.Engine.Frame(1.0 / framesPerSecond);
+        }
+        Assert.Equal(low, SettingsManager.Instance.LowPerformance);
+        Assert.Equal(!low, game.Engine.Render.Shadows);
+    }
+
     [Fact]
     public void AGameBootedAndTornDownAgainLeavesNothingBehind()
     {

@@ -133,6 +133,36 @@ public sealed class CarTests
         roads.roadList.Select(r => (roads.CrossroadByID(r.cross1_id), roads.CrossroadByID(r.cross2_id)))
             .OrderByDescending(p => Vector3.Distance(p.Item1.position, p.Item2.position)).First();
 
+    [Theory]
+    [InlineData(true, 0, true)]
+    [InlineData(false, 0, false)]
+    [InlineData(true, 5, false)]
+    public void ACarStopsForTheTutorialPedestrianOnlyWhileTheTutorialRunsInAnEmptyCity(bool tutorial, double people, bool stops)
+    {
+        using var game = TestGame.Start(tutorial: tutorial);
+        var car = BuildingsManager.Instance.VehiclesObjects[0];
+        VehiclesManager.Instance.BuildVehicle(car.BuildingId);
+        game.Run(5);
+        Assert.True(car.Driving);
+        HousesManager.Instance.Houses[0].PeopleCount = people;
+        var roads = RoadNetwork.instance!.roadSystem;
+        var (a, b) = LongestRoad(roads);
+        var dir = Vector3.Normalize(b.position - a.position);
+        var lane = roads.Offset(a, b);
+        car.SetCarPosition(a.position + lane + dir * 2, a.cross_id, b.cross_id);
+        var pedestrian = car.Node.Root.AddChild("pedestrian");
+        pedestrian.AddComponent(new Pelora.Tutorials.BuildStoreTutorialPep());
+        var body = pedestrian.AddChild("body");
+        body.Transform.Position = a.position + lane + dir * 9 + Vector3.UnitY;
+        body.AddComponent(new Pelora.Host.Physics.Collider { Size = new Vector3(0.6f, 2, 0.6f) });
+        game.Run(1);
+        Assert.Equal(stops, car.IsBraking);
+        Assert.Equal(stops, !car.Quote.CanShow);
+        pedestrian.Destroy();
+        game.Run(2);
+        Assert.False(car.IsBraking);
+    }
+
     [Fact]
     public void AnUnboughtCarIsGreyUntilTheNextCarIsAffordable()
     {

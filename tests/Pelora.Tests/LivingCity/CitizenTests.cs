@@ -44,6 +44,23 @@ public sealed class CitizenTests
     }
 
     [Fact]
+    public void ASplashedNewcomerStandsFlatForAMomentAndRunsOnAtHisSize()
+    {
+        using var game = CityWithHouses();
+        var runner = Invite(game);
+        game.Run(0.3);
+        runner.Splash();
+        game.Run(1);
+        Assert.True(runner.splashed);
+        Assert.Equal(0, runner.Agent.Speed);
+        Assert.True(runner.Transform.LocalScale.Y < 0.5f);
+        game.Run(1.5);
+        Assert.True(runner.Agent.Speed >= 10);
+        Assert.Equal(Vector3.One, runner.Transform.LocalScale);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void PokedSixTimesANewcomerStumblesSitsAndFinallyGoesBack()
     {
         using var game = CityWithHouses();

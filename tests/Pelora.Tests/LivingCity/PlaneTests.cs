@@ -60,14 +60,14 @@ public sealed class PlaneTests
             if (InView(plane)) break;
         }
         Assert.True(InView(plane), "no plane crossed the view");
-        int caught = PlaneManager.Instance!.LifetimePackagesCaught;
+        int caught = PlaneManager.instance!.LifetimePackagesCaught;
         double money = GameManager.instance.Money;
         var box = plane.Node.GetComponentInChildren<BoxObject>()!;
         game.Click(plane.Node);
         Assert.False(plane.HasBox);
-        Assert.Equal(caught + 1, PlaneManager.Instance.LifetimePackagesCaught);
+        Assert.Equal(caught + 1, PlaneManager.instance.LifetimePackagesCaught);
         game.Click(plane.Node);
-        Assert.Equal(caught + 1, PlaneManager.Instance.LifetimePackagesCaught);
+        Assert.Equal(caught + 1, PlaneManager.instance.LifetimePackagesCaught);
         var reward = box.reward!;
         double value = reward.Value;
         Assert.True(value > 0);

@@ -26,6 +26,23 @@ public sealed class StopAndBubbleTests
     }
 
     [Fact]
+    public void TheWindmillsCapSwingsToAndFroBetweenItsAngles()
+    {
+        using var game = TestGame.Start();
+        var prop = game.Find<PropCamera>();
+        float Yaw() => (prop.Transform.LocalEulerAngles.Y + 540) % 360 - 180;
+        float least = float.MaxValue, most = float.MinValue;
+        for (int i = 0; i < 60 * 11; i++)
+        {
+            game.Step();
+            least = MathF.Min(least, Yaw());
+            most = MathF.Max(most, Yaw());
+        }
+        Assert.Equal(prop.startAngle, least, 0.5f);
+        Assert.Equal(prop.endAngle, most, 0.5f);
+    }
+
+    [Fact]
     public void TheTramShuttlesAndAClickOnTheStopInvitesACitizen()
     {
         using var game = TestGame.Start();

@@ -160,6 +160,18 @@ public sealed class AdsTests
         Assert.False(ads.CanShowInterstitial());
         RemoteData.InterstitialInterval = 0;
         Assert.True(ads.CanShowInterstitial());
+
+        // What belongs to interstitials hides itself whenever it is enabled while they are switched off.
+        var marked = new Pelora.Host.Widgets.Widget("with-interstitials");
+        var holder = ads.Node.AddChild("marked");
+        holder.AddComponent(new DisableIfInterstitialsDisabled { Target = marked });
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Assert.True(marked.Active);
+        RemoteData.ShowInterstitialsAndroid = false;
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Assert.False(marked.Active);
         Assert.True(!game.Errors.Any(), string.Join("\n", game.Errors));
     }
 }

@@ -1,5 +1,9 @@
+using Pelora.DevTools;
 using Pelora.Economy;
 using Pelora.Foundation;
+using Pelora.Host;
+using Pelora.Host.Platform;
+using Pelora.Scenes;
 using Pelora.Services;
 using Pelora.Tests.Game;
 using Xunit;
@@ -74,6 +78,35 @@ public sealed class RemindersTests
         Pause(game);
         LocalNotificationsManager.SetDailyRewardNotification();
         Assert.Empty(services.Reminders.Pending);
+    }
+
+    [Fact]
+    public void UnderTheSimulatorNothingIsScheduledYetLeftoversStillGo()
+    {
+        var services = new MemoryServices();
+        services.Reminders.Schedule("Pelora", "Daily reward ready!", TimeSpan.FromHours(1));
+        using var engine = new Engine(new Platform
+        {
+            Clocks = new ManualClocks(),
+            Preferences = new MemoryPreferences(),
+            Log = new MemoryLog(),
+            Resources = new FolderResources(AppContext.BaseDirectory),
+            Services = services,
+        }, 1);
+        engine.Screen.Resize(1200, 900);
+        GameStart.Boot(engine, new GameOptions());
+        // As the tools place it: awake before any manager.
+        engine.Scenes.Persistent.Add("simulator").AddComponent(new EconomyTester());
+        for (int i = 0; i < 600 && !HeadlessGame.CityReady; i++) engine.Frame(1.0 / 60);
+        Assert.True(HeadlessGame.CityReady);
+        Assert.Empty(services.Reminders.Pending);
+
+        // Even with the setting switched on, the manager the simulator switched off stays silent.
+        SettingsManager.Instance.Notifications = true;
+        ParcelManager.Instance!.Parcels[0].SetParcel(ParcelType.Common);
+        engine.SetPaused(true);
+        Assert.Empty(services.Reminders.Pending);
+        engine.SetPaused(false);
     }
 
     [Fact]

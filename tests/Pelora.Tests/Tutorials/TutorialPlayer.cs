@@ -24,7 +24,7 @@ public sealed class TutorialPlayer : IDisposable
     public static Tutorial Tutorial => Tutorial.Instance!;
     public string? Step => Tutorial.Instance?.CurrentStep?.GetType().Name;
 
-    public IEnumerable<string> Completed => Events.Where(e => e.StartsWith("Complete:tutorial2_", StringComparison.Ordinal)).Select(e => e["Complete:tutorial2_".Length..]);
+    public IEnumerable<string> Completed => Events.Where(e => e.StartsWith("tutorial2_", StringComparison.Ordinal)).Select(e => e["tutorial2_".Length..]);
 
     public void WaitFor(Func<bool> condition, double seconds = 60) => Game.RunUntil(condition, (int)(seconds * 60));
 

@@ -16,4 +16,7 @@ public static class Hacks
     public static void PreviousCity() => CityManager.instance.LoadPreviousCityHack();
 
     public static void AddDiamonds() => GoldManager.instance.GiveGold(999, AnalyticsItemTypes.Reward, "itemid");
+
+    /// <summary>A random gift drawn and offered at once.</summary>
+    public static void ShowRandomGift() => GiftsManager.instance.GiveRandomGift();
 }

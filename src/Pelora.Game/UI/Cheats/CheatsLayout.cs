@@ -13,7 +13,6 @@ public static class CheatsLayout
         var clock = body.Add(Kit.Text("", Theme.BodyBold with { Color = Theme.Muted }, TextAlign.Center, "clock"));
         clock.Wrap = false;
         menu.AddComponent(new MyTimeTest { _text = clock });
-        HacksPanel.ShowMenu = () => MenuPanel.Instance?.Show();
     }
 
     public static Node Build(Canvas panels)
@@ -29,6 +28,7 @@ public static class CheatsLayout
             ("Previous city", Theme.BlueButton, Hacks.PreviousCity),
             ("Next city", Theme.BlueButton, Hacks.NextCity),
             ("Add 999 gold", Theme.YellowButton, Hacks.AddDiamonds),
+            ("Random gift", Theme.PurpleButton, Hacks.ShowRandomGift),
         ];
         var buttons = new List<(Button, Action)>();
         Widget? row = null;

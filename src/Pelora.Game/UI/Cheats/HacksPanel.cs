@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pelora.DevTools.Cheats;
 using Pelora.Foundation;
+using Pelora.Host.Input;
 using Pelora.Host.Widgets;
 
 namespace Pelora.UI.Cheats;
@@ -16,26 +17,44 @@ public sealed class HacksPanel : PanelBase
     public required Button _close { get; init; }
     public required (Button Button, Action Cheat)[] _cheats { get; init; }
 
-    /// <summary>Opens the menu again when the panel's own close button is used; the menu sets it.</summary>
-    public static Action? ShowMenu { get; set; }
-
     protected override void Awake()
     {
         Instance = this;
         WhenDestroyed(() => { if (Instance == this) Instance = null; });
         base.Awake();
-        _close.Clicked += () => { if (AcceptsClicks) HideToMenu(); };
+        _close.Clicked += () => { if (AcceptsClicks) Hide(); };
         foreach (var (button, cheat) in _cheats)
             button.Clicked += () => { if (AcceptsClicks) cheat(); };
     }
 
-    /// <summary>Closes the panel and returns to the menu.</summary>
-    public void HideToMenu()
+    // Another panel opening, or a tap on the city, closes it without bringing the menu back.
+    protected override void OnEnable()
+    {
+        GUIManager.OnPanelShow += CLoseAll;
+        Engine!.Input.SimpleTap += OnSimpleTap;
+    }
+
+    protected override void OnDisable()
+    {
+        GUIManager.OnPanelShow -= CLoseAll;
+        Engine!.Input.SimpleTap -= OnSimpleTap;
+    }
+
+    private void OnSimpleTap(Gesture gesture)
+    {
+        if (!_hidden && !gesture.IsOverGui) CLoseAll();
+    }
+
+    /// <summary>Closes the panel and returns to the menu it was opened from.</summary>
+    public override void Hide()
     {
         if (_hidden) return;
-        Hide();
-        ShowMenu?.Invoke();
+        CLoseAll();
+        MenuPanel.Instance?.Show();
     }
+
+    /// <summary>Closes the panel and nothing more.</summary>
+    public void CLoseAll() => base.Hide();
 }
 
 /// <summary>A label that shows the game's trusted clock, for checking time away by hand.</summary>

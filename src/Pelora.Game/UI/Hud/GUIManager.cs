@@ -29,7 +29,7 @@ public sealed class GUIManager : Singleton<GUIManager>
     public required Label earningsPerSecText { get; init; }
     public required ProgressBar promotionBar { get; init; }
     public required Button InviteButton { get; init; }
-    public Widget? ParcelsButton { get; init; }
+    public Widget? ParcelsButton { get; set; }
     public Widget? FollowHand { get; set; }
     public Widget? FollowHandFast { get; set; }
 
@@ -136,22 +136,26 @@ public sealed class GUIManager : Singleton<GUIManager>
     public void PlayButtonTouchSound() => SfxManager.Instance.UIButtonTouch.Play();
 }
 
-/// <summary>Dims the city behind an open panel; it lets taps through, so a tap outside closes the panel.</summary>
+/// <summary>Dims the city behind an open panel, with the money bright over it; it lets taps through, so a tap outside closes the panel.</summary>
 public sealed class Curtain : Component
 {
     public required Widget _curtain { get; init; }
+    public required Label _text { get; init; }
+    public required Label _moneysec { get; init; }
+
+    /// <summary>Shown only while the curtain is raised in loading mode.</summary>
+    public required Widget _loading { get; init; }
     public Action? OnTap { get; set; }
 
     private bool _coroutineRunning;
     private RoutineHandle _setMoneyCoroutineHandle = RoutineHandle.None;
-    public Label? _text { get; init; }
-    public Label? _moneysec { get; init; }
 
     protected override void OnEnable()
     {
         _curtain.Active = false;
+        _loading.Active = false;
         _curtain.Alpha = 0;
-        if (_text is not null) _text.Text = "";
+        _text.Text = "";
         GUIManager.OnPanelActive += PanelActive;
         GUIManager.OnPanelHide += PanelHide;
     }
@@ -169,7 +173,7 @@ public sealed class Curtain : Component
     {
         _curtain.Active = true;
         Engine!.Tweens.Fade(_curtain, 1, 0.2).SetOwner(this);
-        if (!_coroutineRunning && _text is not null)
+        if (!_coroutineRunning)
         {
             _setMoneyCoroutineHandle = Run(SetMoneyCoroutine());
             _coroutineRunning = true;
@@ -191,7 +195,10 @@ public sealed class Curtain : Component
     {
         while (true)
         {
-            if (GameManager.instance is not null && _text is not null && _moneysec is not null)
+            // Between city loads the managers may be gone for a moment.
+            // Shown only while the HUD shows its own: the tutorial keeps the money back at first.
+            if (_text.Parent is { } box) box.Active = GUIManager.Instance.moneyText.ActiveInHierarchy;
+            if (GameManager.instance is not null && BoostsManager.Instance is not null && BusinessesManager.Instance is not null)
             {
                 _text.Text = NumbersTools.MoneyShort(GameManager.instance.Money);
                 _moneysec.Text = GUIManager.IncomeText();
@@ -203,6 +210,7 @@ public sealed class Curtain : Component
     public void ShowCurtain(Action? onTap, bool loading)
     {
         OnTap = onTap;
+        if (loading) _loading.Active = true;
         CancelInvoke();
         CurtainOn();
     }
@@ -210,6 +218,7 @@ public sealed class Curtain : Component
     public void HideCurtain()
     {
         OnTap = null;
+        _loading.Active = false;
         CancelInvoke();
         CurtainOff();
     }

@@ -61,6 +61,7 @@ public static class HudLayout
 
         var parcels = left.Add(Kit.IconButton(HudIcons.Parcels, () => { }, Theme.HudButton, name: "parcels"));
         ParcelsLayout.Build(root, panels, parcels);
+        root.GetComponent<GUIManager>()!.ParcelsButton = parcels;
 
         var daily = left.Add(Kit.IconButton(HudIcons.Daily, () => { }, Theme.HudButton, name: "daily"));
         MissionsLayout.BuildCalendar(root, panels, daily);

@@ -21,7 +21,15 @@ public sealed class ButtonAnimation : Component
     private RoutineHandle _routine = RoutineHandle.None;
 
     protected override void OnEnable() => _routine = Run(Animate());
-    protected override void OnDisable() => Stop(_routine);
+    // Stopped mid-blink or mid-wiggle, the button must not stay turned or its icon faded.
+    protected override void OnDisable()
+    {
+        Stop(_routine);
+        Engine?.Tweens.Kill(Button);
+        Engine?.Tweens.Kill(_icon);
+        Button.Rotation = 0;
+        _icon.Alpha = 1;
+    }
 
     private IEnumerable<Wait> Animate()
     {
@@ -51,8 +59,8 @@ public sealed class DisableHUD : Component
     public required Widget _canvasGroup { get; init; }
     private bool _hidden;
 
-    /// <summary>True while the AR mode searches for a surface, when the HUD keeps its state.</summary>
-    public static Func<bool> SurfaceDetection { get; set; } = () => false;
+    /// <summary>While the AR mode searches for a surface the HUD keeps its state: placing hides it on its own.</summary>
+    private static bool SurfaceDetection() => LivingCity.ArModeManager.Instance?.SurfaceDetection == true;
 
     protected override void Awake()
     {

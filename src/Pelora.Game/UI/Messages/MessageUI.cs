@@ -17,10 +17,10 @@ public abstract class MessageCurtain : Component
 
     /// <summary>Turns behind the picture; shown with it.</summary>
     public Widget? _sunburst { get; init; }
-    public Color _curtainVisible { get; init; } = new(0.035f, 0.125f, 0.21f, 0.82f);
-    public Color _curtainNotVisible { get; init; } = new(0.035f, 0.125f, 0.21f, 0);
-    public Color _textVisible { get; init; } = Color.White;
-    public Color _textNotVisible { get; init; } = new(1, 1, 1, 0);
+    public Color _curtainVisible { get; init; } = Theme.MessageCurtain;
+    public Color _curtainNotVisible { get; init; } = Theme.MessageCurtain.WithAlpha(0);
+    public Color _textVisible { get; init; } = Theme.White;
+    public Color _textNotVisible { get; init; } = Theme.White.WithAlpha(0);
 
     private TweenEngine Tweens => Engine!.Tweens;
 

@@ -42,6 +42,10 @@ public sealed class DailyRewardPanel : PanelBase
             if (day % MissionsLayout.CalendarColumns == 0) row = _content.Add(Kit.Row(16));
             var cell = MissionsLayout.CalendarCell(day);
             cell.Wire(() => AcceptsClicks);
+            // The day to collect wiggles now and then, sooner than the HUD's buttons: the calendar is open only briefly.
+            cell._butonAnimation = Node.AddChild($"day-{day + 1}-animation")
+                .AddComponent(new ButtonAnimation { Button = cell.Cell, _icon = cell._icon, _minWait = 3, _maxWait = 6 });
+            cell._butonAnimation.Enabled = false;
             row!.Add(cell.Cell);
             Cells.Add(cell);
         }
@@ -62,6 +66,7 @@ public sealed class DailyRewardElement
     public required Label _dayText { get; init; }
     public required Picture _icon { get; init; }
     public required Picture _doneImage { get; init; }
+    public ButtonAnimation? _butonAnimation { get; set; }
 
     private DailyReward? Reward => DailyRewardManager.Instance is { } m && _day < m.DailyRewards.Count ? m.DailyRewards[_day] : null;
 
@@ -98,6 +103,7 @@ public sealed class DailyRewardElement
         _topText.Text = top;
         _icon.Sprite = icon;
         Cell.Background = new BoxStyle(cell) { Radius = Theme.RowRadius, Border = border ? Theme.Yellow : Theme.Faint, BorderWidth = border ? 8 : 3, Shadow = border ? 12 : 0 };
+        if (_butonAnimation is not null) _butonAnimation.Enabled = border;
     }
 
     public void GiveReward()

@@ -152,6 +152,9 @@ public sealed class BuildingPanel : PanelBase
     {
         _picture.Sprite = sprite;
         _headerBox.Background = Theme.Header(header);
+        // The close button and the picture's circle wear the kind's colour as well.
+        if (_headerBox.Find<Button>("close") is { } close) close.Background = Theme.CloseBox(header);
+        if (_picture.Parent is { } circle) circle.Background = Theme.IconCircle(header.Lighter(0.8f));
     }
 
     public void ButtonClick()

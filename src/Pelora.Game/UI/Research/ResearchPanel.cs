@@ -29,6 +29,9 @@ public sealed class UpgradesPanel : PanelBase
         base.Awake();
         commonButton.Clicked += ShowCommonUpgrades;
         epicButton.Clicked += ShowEpicUpgrades;
+        // A tab opens no panel, so it has no panel sound: it clicks.
+        commonButton.Clicked += () => GUIManager.Instance.PlayButtonTouchSound();
+        epicButton.Clicked += () => GUIManager.Instance.PlayButtonTouchSound();
         var scenes = Engine!.Scenes;
         Listen(() => scenes.SceneLoaded += PopulateUpgrades, () => scenes.SceneLoaded -= PopulateUpgrades);
         Listen(() => UpgradesManager.OnUpgrade += SetTexts, () => UpgradesManager.OnUpgrade -= SetTexts);

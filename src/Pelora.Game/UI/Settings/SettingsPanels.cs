@@ -212,7 +212,7 @@ public sealed class StatsPanel : PanelBase
         birthsperhouseText.Text = Whole(HousesManager.Instance.BirthsPerHousePerMinute);
         cityPurchasesMadeDescText.Text = Kit.Fill("{0} PURCHASES MADE", city.Name);
         cityPurchasesMadeText.Text = Whole(game.CityPurchasesMade);
-        packagesCaughtText.Text = Whole(PlaneManager.Instance?.LifetimePackagesCaught ?? 0);
+        packagesCaughtText.Text = Whole(PlaneManager.instance?.LifetimePackagesCaught ?? 0);
         prestidgeEarningsText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, Whole(game.PrestigeEarnings));
         lifetimeEarningsText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, Whole(game.LifetimeEarnigns));
         prestidgesText.Text = Whole(PrestidgeManager.instance.Prestiges);
@@ -227,7 +227,8 @@ public sealed class RatePanel : PanelBase
 
     public required Label _text { get; init; }
     public required Button _rateButton { get; init; }
-    public string storeLink { get; init; } = "https://pelora.example/rate";
+    /// <summary>The game's page in its store; the desktop game is sold in none, so it has none to open.</summary>
+    public string storeLink { get; init; } = "";
 
     protected override void Awake()
     {
@@ -247,7 +248,7 @@ public sealed class RatePanel : PanelBase
     public void Rate()
     {
         Hide();
-        Engine!.Platform.Application.OpenUrl(storeLink);
+        if (storeLink.Length > 0) Engine!.Platform.Application.OpenUrl(storeLink);
         GameManager.instance.Rated = true;
     }
 }

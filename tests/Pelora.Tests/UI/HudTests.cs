@@ -1,0 +1,170 @@
+using System.Numerics;
+using Pelora.Economy;
+using Pelora.Foundation;
+using Pelora.Host.Input;
+using Pelora.Host.Widgets;
+using Pelora.LivingCity;
+using Pelora.Tests.Game;
+using Pelora.Tests.Services;
+using Pelora.UI;
+using Pelora.UI.Ar;
+using Xunit;
+
+namespace Pelora.Tests.UI;
+
+public sealed class HudTests
+{
+    private static Curtain CurtainOf(TestGame game) => game.Find<Curtain>();
+
+    private static void Escape(TestGame game)
+    {
+        game.Engine.Input.KeyDown(Key.Escape);
+        game.Step();
+    }
+
+    [Fact]
+    public void TheCurtainDimsBehindAnOpenPanelWithTheMoneyUpToDateOnIt()
+    {
+        using var game = TestGame.Start();
+        var curtain = CurtainOf(game);
+        GameManager.instance.AddMoney(1234);
+        game.Click(BuildingsManager.Instance.HouseBuildings[0].Node);
+        game.Run(0.1);
+        Assert.False(curtain._curtain.Active);
+        game.Run(0.4);
+        Assert.True(curtain._curtain.Active);
+        Assert.False(curtain._loading.Active);
+        Assert.Equal(NumbersTools.MoneyShort(GameManager.instance.Money), curtain._text.Text);
+        Assert.Equal(GUIManager.IncomeText(), curtain._moneysec.Text);
+
+        // The money on the curtain follows the spending done in the panel.
+        GameManager.instance.AddMoney(5e6);
+        game.Run(0.3);
+        Assert.Equal(NumbersTools.MoneyShort(GameManager.instance.Money), curtain._text.Text);
+
+        // While the HUD keeps its money back, as early in the tutorial, so does the curtain.
+        var hudMoney = GUIManager.Instance.moneyText.Parent!;
+        hudMoney.Active = false;
+        game.Run(0.3);
+        Assert.False(curtain._text.ActiveInHierarchy);
+        hudMoney.Active = true;
+        game.Run(0.3);
+        Assert.True(curtain._text.ActiveInHierarchy);
+
+        // Closing one panel by opening another leaves the curtain on.
+        game.Click(BuildingsManager.Instance.BusinessBuildings[0].Node);
+        game.Run(0.6);
+        Assert.True(BuildingPanel.Instance.Active);
+        Assert.True(curtain._curtain.Active);
+
+        Escape(game);
+        game.Run(0.6);
+        Assert.False(curtain._curtain.Active);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void ASecondBackPressWithinASecondQuitsButNotAfterOneThatClosedAPanel()
+    {
+        using var game = TestGame.Start();
+        game.Click(BuildingsManager.Instance.HouseBuildings[0].Node);
+        game.Run(0.5);
+        Assert.True(GUIManager.Instance.SomePanelActive);
+
+        // The first press closes the panel; it does not count towards quitting.
+        Escape(game);
+        Assert.False(GUIManager.Instance.SomePanelActive);
+        game.Run(0.3);
+        Escape(game);
+        Assert.False(game.Engine.QuitRequested);
+
+        // A press more than a second after the last only notes the time again.
+        game.Run(1.2);
+        Escape(game);
+        Assert.False(game.Engine.QuitRequested);
+        game.Run(0.5);
+        Escape(game);
+        Assert.True(game.Engine.QuitRequested);
+        Assert.Contains(game.Log.Lines, l => l.Message == "Quit");
+    }
+
+    [Fact]
+    public void ALongPressHidesTheHudUntilTheNextTouchButNotWhileTheArCityIsBeingPlaced()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        var hud = GUIManager.Instance.moneyText.Canvas!.Root;
+        var sea = new Vector2(game.Engine.Screen.Width * 0.04f, game.Engine.Screen.Height * 0.6f);
+        void Press(double seconds)
+        {
+            game.Engine.Input.PointerDown(0, sea);
+            game.Run(seconds);
+            game.Engine.Input.PointerUp(0, sea);
+            game.Step();
+        }
+
+        Press(1.8);
+        Assert.Equal(1, hud.Alpha);
+        Press(2.3);
+        Assert.Equal(0, hud.Alpha);
+        game.Click(sea);
+        Assert.Equal(1, hud.Alpha);
+
+        // While the city is placed on the table the HUD is out of the way, and a long press must not bring it back.
+        services.Ar.SurfaceFound = false;
+        ArModeGui.Instance!.LaunchArMode();
+        game.RunUntil(() => ArModeManager.Instance!.SurfaceDetection);
+        Assert.Equal(0, hud.Alpha);
+        Press(2.3);
+        game.Click(sea);
+        Assert.Equal(0, hud.Alpha);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void TheMapButtonPointsTheTutorialHandAtItself()
+    {
+        using var game = TestGame.Start();
+        game.Find<MapButton>().ShowHand();
+        game.Step();
+        var hand = Pelora.Tutorials.FollowHand.Main!;
+        Assert.Same(UiPlay.Hud("map"), hand.Target);
+        Assert.True(hand.Hand.Active);
+    }
+
+    [Fact]
+    public void TheDayToCollectWigglesInTheCalendarAndStopsOnceCollected()
+    {
+        using var game = TestGame.Start();
+        DailyRewardPanel.Instance!.Show();
+        game.Run(0.5);
+        var cells = DailyRewardPanel.Instance.Cells;
+        var today = cells[0];
+        Assert.True(today._butonAnimation!.Enabled);
+        Assert.All(cells.Skip(1), c => Assert.False(c._butonAnimation!.Enabled));
+
+        bool wiggled = false;
+        for (int i = 0; i < 7 * 60 && !wiggled; i++)
+        {
+            game.Step();
+            wiggled = today.Cell.Rotation != 0;
+        }
+        Assert.True(wiggled);
+
+        game.Click(today.Cell);
+        Assert.False(today._butonAnimation.Enabled);
+        Assert.Equal(0, today.Cell.Rotation);
+        Assert.Equal(1, today._icon.Alpha);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void TheGoldAndIncomeLabelsCarryTheirIcons()
+    {
+        using var game = TestGame.Start();
+        GoldManager.instance.Gold = 0;
+        GoldManager.instance.GiveGold(25, AnalyticsItemTypes.Reward, "test");
+        Assert.Equal("<sprite=13>25", GUIManager.Instance.goldText.Text);
+        Assert.Matches(@"^<sprite=3>[0-9.]+/sec$", GUIManager.IncomeText());
+    }
+}
