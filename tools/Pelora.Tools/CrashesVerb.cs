@@ -113,8 +113,8 @@ public static class CrashesVerb
     {
         public double Online => Base * Boost * Running;
 
-        /// <summary>The most that time away pays per second: the base at the lasting x2 and the offline share, under every boost.</summary>
-        public double Offline => Base * Boost * 2 * 0.4;
+        /// <summary>The most that time away pays per second, under every boost: the base at the lasting x2, and the offline share past a minute.</summary>
+        public double Offline(double away) => Base * Boost * 2 * (away > 60 ? 0.4 : 1);
     }
 
     private static Rates ReadRates(string path)
@@ -222,7 +222,7 @@ public static class CrashesVerb
                 var rates = ReadRates(report);
                 double played = after.Played - before.Played, awayPaid = Math.Min(Math.Max(0, span - played), 4 * 3600);
                 // Play pays at most the online rate, time away at most the offline rate for at most four hours: a second payment of either shows.
-                double most = (rates.Online * played + rates.Offline * awayPaid) * 1.05 + 1;
+                double most = (rates.Online * played + rates.Offline(awayPaid) * awayPaid) * 1.05 + 1;
                 if (span < 0) faults.Add($"run {run}: the stored game time went back by {-span:0.#} s");
                 if (after.Money + 1e-6 < before.Money) faults.Add($"run {run}: money fell from {before.Money:0.##} to {after.Money:0.##}");
                 if (after.Money - before.Money > most)
