@@ -161,6 +161,11 @@ public static class CrashesVerb
         var tool = Environment.ProcessPath!;
         var toolArgs = tool.EndsWith("dotnet", StringComparison.Ordinal) ? Environment.GetCommandLineArgs()[0] + " " : "";
         var faults = new List<string>();
+        void Fault(string what)
+        {
+            faults.Add(what);
+            Console.WriteLine("FAULT " + what);
+        }
         Stored? before = null;
         int saved = 0, offlinePaid = 0, loaded = 0;
         double worstLoss = 0, lives = 0, worstShare = 0;
@@ -189,7 +194,7 @@ public static class CrashesVerb
             child.BeginOutputReadLine();
             if (!ready.Wait(TimeSpan.FromSeconds(90)))
             {
-                faults.Add($"run {run}: the game did not load ({(child.HasExited ? $"exit {child.ExitCode}" : "no answer")})");
+                Fault($"run {run}: the game did not load ({(child.HasExited ? $"exit {child.ExitCode}" : "no answer")})");
                 if (!child.HasExited) child.Kill();
                 break;
             }
@@ -197,7 +202,7 @@ public static class CrashesVerb
             double life = 0.2 + random.NextDouble() * random.NextDouble() * 8;
             lives += life;
             Thread.Sleep(TimeSpan.FromSeconds(life));
-            if (child.HasExited) faults.Add($"run {run}: the game ended by itself with exit code {child.ExitCode}");
+            if (child.HasExited) Fault($"run {run}: the game ended by itself with exit code {child.ExitCode}");
             child.Kill();
             child.WaitForExit();
             var readyAt = new DateTime(Interlocked.Read(ref readyTicks), DateTimeKind.Utc);
@@ -205,17 +210,17 @@ public static class CrashesVerb
 
             var log = File.ReadAllText(Path.Combine(data, "pelora.log"))[(int)Math.Min(logStart, new FileInfo(Path.Combine(data, "pelora.log")).Length)..];
             foreach (var line in log.Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains("damaged", StringComparison.OrdinalIgnoreCase)))
-                faults.Add($"run {run}: {line}");
+                Fault($"run {run}: {line}");
 
             var after = Read(data);
-            if (after is null) { faults.Add($"run {run}: nothing stored yet"); continue; }
-            if (after.Damaged) faults.Add($"run {run}: the stored preferences read as damaged");
+            if (after is null) { Fault($"run {run}: nothing stored yet"); continue; }
+            if (after.Damaged) Fault($"run {run}: the stored preferences read as damaged");
             // The play lost: from the later of the last save and the start of this life, to the kill.
             double loss = (killedAt - (after.SaveTime > readyAt ? after.SaveTime : readyAt)).TotalSeconds;
             if (before is null || after.SaveTime > before.SaveTime) saved++;
             worstLoss = Math.Max(worstLoss, loss);
             // At most one autosave interval and a frame.
-            if (loss > Autosave + 1) faults.Add($"run {run}: {loss:0.#} game seconds lost, more than an autosave interval");
+            if (loss > Autosave + 1) Fault($"run {run}: {loss:0.#} game seconds lost, more than an autosave interval");
             if (before is not null)
             {
                 double span = (after.SaveTime - before.SaveTime).TotalSeconds;
@@ -223,10 +228,10 @@ public static class CrashesVerb
                 double played = after.Played - before.Played, awayPaid = Math.Min(Math.Max(0, span - played), 4 * 3600);
                 // Play pays at most the online rate, time away at most the offline rate for at most four hours: a second payment of either shows.
                 double most = (rates.Online * played + rates.Offline(awayPaid) * awayPaid) * 1.05 + 1;
-                if (span < 0) faults.Add($"run {run}: the stored game time went back by {-span:0.#} s");
-                if (after.Money + 1e-6 < before.Money) faults.Add($"run {run}: money fell from {before.Money:0.##} to {after.Money:0.##}");
+                if (span < 0) Fault($"run {run}: the stored game time went back by {-span:0.#} s");
+                if (after.Money + 1e-6 < before.Money) Fault($"run {run}: money fell from {before.Money:0.##} to {after.Money:0.##}");
                 if (after.Money - before.Money > most)
-                    faults.Add($"run {run}: {after.Money - before.Money:0.##} earned in {played:0.#} s of play and {awayPaid:0.#} s away, at most {most:0.##}");
+                    Fault($"run {run}: {after.Money - before.Money:0.##} earned in {played:0.#} s of play and {awayPaid:0.#} s away, at most {most:0.##}");
                 worstShare = Math.Max(worstShare, (after.Money - before.Money) / most);
                 if (span > played + 60) offlinePaid++;
             }
@@ -238,7 +243,6 @@ public static class CrashesVerb
         Console.WriteLine($"kills: {runs}, restarts that loaded: {loaded}, kills after a new autosave: {saved}, stored saves after more than a minute away: {offlinePaid}");
         Console.WriteLine($"real seconds alive: {lives:0}, worst play lost: {worstLoss:0.#} game seconds (autosave every {Autosave} s), money at the end: {before?.Money:0}");
         Console.WriteLine($"most earned between two kills against the most the income could pay: {worstShare * 100:0}%");
-        foreach (var f in faults) Console.WriteLine("FAULT " + f);
         Console.WriteLine(faults.Count == 0 ? "no faults" : $"{faults.Count} faults");
         return faults.Count == 0 ? 0 : 1;
     }
