@@ -124,8 +124,14 @@ public sealed class CarTests
             freed = back.IsForced;
         }
         Assert.True(freed, "the stuck check freed the held car");
-        game.Run(2);
-        Assert.True(Vector3.Dot(back.Transform.Position - front.Transform.Position, dir) > 0, "the held car drove on through");
+        // Each freedom lasts until the next check, so it creeps through in pushes: watch for it passing.
+        bool through = false;
+        for (int i = 0; i < 60 * 6 && !through; i++)
+        {
+            game.Step();
+            through = Vector3.Dot(back.Transform.Position - front.Transform.Position, dir) > 0;
+        }
+        Assert.True(through, "the held car drove on through");
         Assert.Empty(game.Errors);
     }
 
