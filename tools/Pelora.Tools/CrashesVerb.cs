@@ -36,15 +36,20 @@ public static class CrashesVerb
         return command;
     }
 
-    /// <summary>Clocks that run <c>speed</c> times faster than the machine's from a fixed start, plus time away added by the parent; the same across processes.</summary>
+    /// <summary>
+    /// The machine's clocks for a fast game. Each start begins where <c>speed</c> times the real time since a fixed
+    /// moment, plus the time away the parent added, puts it, so the clocks never run back from one start to the next;
+    /// within a run they move with the game's frames, as a machine's clocks move with real ones.
+    /// </summary>
     private sealed class FastClocks(long epochUnixMs, double speed, double awaySeconds) : IClocks
     {
         private readonly DesktopClocks _real = new();
         private readonly long _uptimeAtEpoch = new DesktopClocks().UptimeMilliseconds - (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - epochUnixMs);
+        private double _elapsed = (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - epochUnixMs) * speed + awaySeconds * 1000;
 
-        private double Elapsed => (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - epochUnixMs) * speed + awaySeconds * 1000;
-        public DateTime UtcNow => DateTimeOffset.FromUnixTimeMilliseconds(epochUnixMs).UtcDateTime.AddMilliseconds(Elapsed);
-        public long UptimeMilliseconds => _uptimeAtEpoch + (long)Elapsed;
+        public void Advance(double seconds) => _elapsed += seconds * 1000;
+        public DateTime UtcNow => DateTimeOffset.FromUnixTimeMilliseconds(epochUnixMs).UtcDateTime.AddMilliseconds(_elapsed);
+        public long UptimeMilliseconds => _uptimeAtEpoch + (long)_elapsed;
         public string? BootId => _real.BootId;
     }
 
@@ -57,7 +62,8 @@ public static class CrashesVerb
         long epoch = long.Parse(a[2], CultureInfo.InvariantCulture);
         double speed = double.Parse(a[3], CultureInfo.InvariantCulture), away = double.Parse(a[4], CultureInfo.InvariantCulture);
         var random = new Random(int.Parse(a[5], CultureInfo.InvariantCulture));
-        using var host = DesktopHost.Create(new DesktopOptions { DataDir = data, Size = (480, 360), Clocks = new FastClocks(epoch, speed, away) });
+        var clocks = new FastClocks(epoch, speed, away);
+        using var host = DesktopHost.Create(new DesktopOptions { DataDir = data, Size = (480, 360), Clocks = clocks });
         var clock = Stopwatch.StartNew();
         double last = 0, nextLook = 0;
         var best = ReadRates(report);
@@ -65,10 +71,14 @@ public static class CrashesVerb
         while (true)
         {
             double now = clock.Elapsed.TotalSeconds;
-            // Frames of at most a quarter second, so that the game's time keeps up with its clocks.
+            // Frames of at most a quarter second, each moving the clocks with it.
             double behind = (now - last) * speed;
             int frames = Math.Max(1, (int)Math.Ceiling(behind / 0.25));
-            if (!host.RunFrames(frames, step: behind / frames)) return 0;
+            for (int i = 0; i < frames; i++)
+            {
+                clocks.Advance(behind / frames);
+                if (!host.RunFrames(1, step: behind / frames)) return 0;
+            }
             last = now;
             if (GameManager.instance is not { IsDestroyed: false } game || SaveManager.Instance is not { Loaded: true }) continue;
             if (!ready)
