@@ -247,11 +247,11 @@ public sealed unsafe class DesktopHost : IDisposable
         Quit();
     }
 
-    /// <summary>Runs a number of frames as fast as they draw, each stepping the game by 1/60 s; false once quitting.</summary>
-    public bool RunFrames(int frames, bool paced = false)
+    /// <summary>Runs a number of frames as fast as they draw, each stepping the game by <paramref name="step"/> seconds (1/60 s by default); false once quitting.</summary>
+    public bool RunFrames(int frames, bool paced = false, double? step = null)
     {
         for (int i = 0; i < frames; i++)
-            if (!Step(paced, paced ? null : 1 / 60.0)) { Quit(); return false; }
+            if (!Step(paced, paced ? null : step ?? 1 / 60.0)) { Quit(); return false; }
         return true;
     }
 

@@ -50,9 +50,9 @@ public sealed class PreferencesTests : IDisposable
         var stored = File.ReadAllBytes(PrefPath);
 
         int failures = 1;
-        p.BeforeWrite = tmp =>
+        p.BeforeStep = (step, tmp) =>
         {
-            if (failures-- <= 0) return;
+            if (step != JsonPreferences.FlushStep.WriteTemporary || failures-- <= 0) return;
             File.WriteAllText(tmp, "{\"coi");  // half a file, as a full disk leaves it
             throw new IOException("No space left on device");
         };
@@ -65,6 +65,53 @@ public sealed class PreferencesTests : IDisposable
         // Nothing changed since, yet the next flush still writes what the failed one could not.
         Assert.True(p.Flush());
         Assert.Equal(2, new JsonPreferences(PrefPath, _log).GetInt("coins"));
+    }
+
+    /// <summary>Stands in for the process dying: nothing of the flush's own clean-up runs.</summary>
+    private sealed class Killed : Exception;
+
+    public static TheoryData<JsonPreferences.FlushStep, bool> Steps => new()
+    {
+        { JsonPreferences.FlushStep.WriteTemporary, false }, { JsonPreferences.FlushStep.WriteTemporary, true },
+        { JsonPreferences.FlushStep.Sync, false }, { JsonPreferences.FlushStep.Sync, true },
+        { JsonPreferences.FlushStep.KeepPrevious, false }, { JsonPreferences.FlushStep.KeepPrevious, true },
+        { JsonPreferences.FlushStep.Rename, false }, { JsonPreferences.FlushStep.Rename, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_flush_that_fails_or_dies_at_any_step_leaves_a_whole_generation_to_start_from(JsonPreferences.FlushStep at, bool killed)
+    {
+        var p = new JsonPreferences(PrefPath, _log);
+        p.SetInt("coins", 1);
+        Assert.True(p.Flush());
+        p.SetInt("coins", 2);
+        Assert.True(p.Flush());
+
+        p.BeforeStep = (step, tmp) =>
+        {
+            if (step != at) return;
+            // A death while writing leaves half a temporary file.
+            if (killed && step == JsonPreferences.FlushStep.WriteTemporary) File.WriteAllText(tmp, "{\"coi");
+            throw killed ? new Killed() : new IOException($"the disk failed at {step}");
+        };
+        p.SetInt("coins", 3);
+        if (killed) Assert.Throws<Killed>(() => p.Flush());
+        else Assert.False(p.Flush());
+
+        // The restart finds the generation before the flush, whole, and no damage.
+        var lines = _log.Lines.Count;
+        var back = new JsonPreferences(PrefPath, _log);
+        Assert.Equal(2, back.GetInt("coins"));
+        Assert.DoesNotContain(_log.Lines.Skip(lines), l => l.Level != LogLevel.Information);
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+        var bak = new JsonPreferences(PrefPath + ".bak", _log);
+        Assert.InRange(bak.GetInt("coins"), 1, 2);
+        // And its first flush writes on as ever.
+        back.SetInt("coins", 4);
+        Assert.True(back.Flush());
+        Assert.Equal(4, new JsonPreferences(PrefPath, _log).GetInt("coins"));
+        Assert.Equal(2, new JsonPreferences(PrefPath + ".bak", _log).GetInt("coins"));
     }
 
     [Theory]

@@ -26,5 +26,6 @@ public static class Verbs
         DownloadVerb.Command,
         FixedScheduleVerb.Command,
         MonkeyVerb.Command,
+        CrashesVerb.Command,
     ];
 }

@@ -25,8 +25,11 @@ public sealed class JsonPreferences : IPreferences
     public string FilePath => _path;
     public string BackupPath => _path + ".bak";
 
-    /// <summary>Lets tests stand in for a full disk: runs before each write of the temporary file.</summary>
-    internal Action<string>? BeforeWrite { get; set; }
+    /// <summary>The steps of a flush, in order.</summary>
+    public enum FlushStep { WriteTemporary, Sync, KeepPrevious, Rename }
+
+    /// <summary>Lets tests stand in for a failing disk or a killed process: runs before each step of a flush, with the temporary file's path.</summary>
+    internal Action<FlushStep, string>? BeforeStep { get; set; }
 
     private void Load()
     {
@@ -124,14 +127,17 @@ public sealed class JsonPreferences : IPreferences
         var tmp = _path + ".tmp";
         try
         {
-            BeforeWrite?.Invoke(tmp);
+            BeforeStep?.Invoke(FlushStep.WriteTemporary, tmp);
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(Serialize());
+                BeforeStep?.Invoke(FlushStep.Sync, tmp);
                 stream.Flush(flushToDisk: true);
             }
             // The file now in place was read whole or written whole: it becomes the previous generation.
+            BeforeStep?.Invoke(FlushStep.KeepPrevious, tmp);
             if (File.Exists(_path)) File.Copy(_path, BackupPath, overwrite: true);
+            BeforeStep?.Invoke(FlushStep.Rename, tmp);
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
             return true;

@@ -26,8 +26,10 @@ public sealed class JEVTime : Component
         public SaveTimes(bool clear)
         {
             SaveJEVTime = clear ? DeviceUtcNow : Instance.UTCNow;
-            SaveRealTime = DeviceUtcNow;
-            SaveUptime = UptimeSeconds;
+            // All three name one moment: a record made after a sleep the game slept through names the moment it fell asleep.
+            double behind = clear ? 0 : UptimeSeconds - Instance.UptimeOfUtcNow;
+            SaveRealTime = DeviceUtcNow.AddSeconds(-behind);
+            SaveUptime = UptimeSeconds - behind;
         }
     }
 
@@ -36,6 +38,7 @@ public sealed class JEVTime : Component
 
     private DateTime _jevTimeAtPause;
     private float _realtimeSinceStartupAtPause = -1;
+    private double _uptimeAtPause;
 
     private static DateTime DeviceUtcNow => Engine.Current.Platform.Clocks.UtcNow;
 
@@ -53,6 +56,12 @@ public sealed class JEVTime : Component
             return _jevTimeAtPause.AddTicks((long)Math.Round(elapsed * 1000.0) * TimeSpan.TicksPerMillisecond);
         }
     }
+
+    /// <summary>
+    /// The uptime that goes with <see cref="UTCNow"/>. The engine's clock stands still while the machine sleeps and
+    /// the uptime does not, so after a sleep this is earlier than the uptime: the time slept is then time away.
+    /// </summary>
+    private double UptimeOfUtcNow => Math.Min(UptimeSeconds, Math.Floor(_uptimeAtPause + (RealTime - _realtimeSinceStartupAtPause)));
 
     public TimeSpan OfflineTimeSpan => UTCNow - SavedTimes.SaveJEVTime;
     public DateTime SaveDateTime => SavedTimes.SaveJEVTime;
@@ -77,6 +86,7 @@ public sealed class JEVTime : Component
         double d = GetTimeDifference();
         _jevTimeAtPause = SavedTimes.SaveJEVTime.AddTicks((long)Math.Round(d * 1000.0) * TimeSpan.TicksPerMillisecond);
         _realtimeSinceStartupAtPause = RealTime;
+        _uptimeAtPause = UptimeSeconds;
         if (isNew) SaveCurrentTime();
     }
 
@@ -98,8 +108,14 @@ public sealed class JEVTime : Component
         {
             try
             {
-                SavedTimes = SaveFormat.Read<SaveTimes>(Convert.FromBase64String(prefs.GetString(SAVE_TIME_KEY)));
-                return false;
+                var record = SaveFormat.Read<SaveTimes>(Convert.FromBase64String(prefs.GetString(SAVE_TIME_KEY)));
+                if (Plausible(record))
+                {
+                    SavedTimes = record;
+                    return false;
+                }
+                // Damage that decodes: anchoring on it would throw, or move game time by centuries.
+                Engine.Current.Log.Warning("The clock record holds times no clock could have made and is made anew.");
             }
             catch (Exception e) when (e is FormatException or SaveFormatException)
             {
@@ -111,12 +127,24 @@ public sealed class JEVTime : Component
         return true;
     }
 
+    private static readonly TimeSpan PlausibleSpan = TimeSpan.FromDays(50 * 365);
+
+    private static bool Plausible(SaveTimes record)
+    {
+        var now = DeviceUtcNow;
+        bool Near(DateTime t) => t > now - PlausibleSpan && t < now + PlausibleSpan;
+        return double.IsFinite(record.SaveUptime) && record.SaveUptime >= 0 && record.SaveUptime < PlausibleSpan.TotalSeconds
+            && Near(record.SaveJEVTime) && Near(record.SaveRealTime);
+    }
+
     private static double GetTimeDifference()
     {
         var clocks = Engine.Current.Platform.Clocks;
         var stored = Engine.Current.Preferences.GetString(BOOT_KEY, "");
         bool restarted = stored.Length > 0 && clocks.BootId is { } boot && boot != stored;
         if (!restarted && SavedTimes.SaveUptime <= UptimeSeconds) return UptimeSeconds - SavedTimes.SaveUptime;
-        return (DeviceUtcNow - SavedTimes.SaveRealTime).TotalSeconds;
+        // After a restart only the wall clock is left; one set back before the save must not turn game time back,
+        // or boosts and parcels would last longer than they were bought for.
+        return Math.Max(0, (DeviceUtcNow - SavedTimes.SaveRealTime).TotalSeconds);
     }
 }

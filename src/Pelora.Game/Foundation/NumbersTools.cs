@@ -14,6 +14,17 @@ public static class NumbersTools
     public static string MoneyShort(double value) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", SpriteFont.MONEY, FormatShort(value));
     public static string PeopleShort(double value) => SpriteFont.PEOPLE + FormatedShortTextWithoutDecimals(value);
 
+    /// <summary>The number format of every text, whatever the player's language: a point for decimals, "12%" for a percent.</summary>
+    public static readonly NumberFormatInfo Format = MakeFormat();
+
+    private static NumberFormatInfo MakeFormat()
+    {
+        var format = (NumberFormatInfo)NumberFormatInfo.InvariantInfo.Clone();
+        format.PercentPositivePattern = 1;
+        format.PercentNegativePattern = 1;
+        return NumberFormatInfo.ReadOnly(format);
+    }
+
     public static string Percents(double value) => (value * 100).ToString("0.#", CultureInfo.InvariantCulture) + "%";
 
     public static long ToOoM(double value) => value < 1 || double.IsNaN(value) ? 0 : double.IsInfinity(value) ? long.MaxValue : (long)(Math.Log10(value) * 100);

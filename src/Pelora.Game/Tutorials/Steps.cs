@@ -262,7 +262,7 @@ public sealed class T3_BuildSecondHouse : TutorialStep
         while (!IsMet())
         {
             Banner("Build house " + SpriteFont.HOUSE,
-                string.Format(CultureInfo.CurrentCulture, "{0:P} utilization", HousesManager.Instance.HousesUtilization), InfoType.Warning, null, 3);
+                string.Format(NumbersTools.Format, "{0:P} utilization", HousesManager.Instance.HousesUtilization), InfoType.Warning, null, 3);
             yield return Wait.Frame;
         }
         HideBanner();

@@ -27,7 +27,29 @@ public sealed class MemoryPreferences : IPreferences
     public void SetString(string key, string value) => Values[key] = value;
     public void DeleteKey(string key) => Values.Remove(key);
     public void DeleteAll() => Values.Clear();
-    public bool Flush() { Flushes++; return true; }
+
+    /// <summary>Lets tests stand in for a failing disk: true fails the flush of that number (the first is 1).</summary>
+    public Func<int, bool>? FlushFails { get; set; }
+
+    /// <summary>What the last successful flush wrote: all that a process killed now would find again.</summary>
+    public Dictionary<string, object> Flushed { get; private set; } = [];
+
+    public bool Flush()
+    {
+        Flushes++;
+        if (FlushFails?.Invoke(Flushes) == true) return false;
+        Flushed = new(Values);
+        return true;
+    }
+
+    /// <summary>The store as the next process finds it after this one was killed.</summary>
+    public MemoryPreferences AfterKill()
+    {
+        var next = new MemoryPreferences();
+        foreach (var (k, v) in Flushed) next.Values[k] = v;
+        next.Flushed = new(Flushed);
+        return next;
+    }
 }
 
 /// <summary>The data and art read from a folder on disk.</summary>

@@ -1,3 +1,4 @@
+using CsCheck;
 using Pelora.Desktop.Services;
 using Pelora.Economy;
 using Pelora.Foundation;
@@ -89,7 +90,7 @@ public sealed class CloudSaveTests : IDisposable
         Assert.False(CloudSaveManager.Instance!.WaitingToLoad);
     }
 
-    public static TheoryData<string> BadSlots => ["truncated", "random", "huge", "unreadable", "wrong-city-type", "unknown-city", "wrong-money-type"];
+    public static TheoryData<string> BadSlots => ["truncated", "random", "huge", "unreadable", "wrong-city-type", "unknown-city", "wrong-money-type", "money-not-a-number"];
 
     [Theory]
     [MemberData(nameof(BadSlots))]
@@ -126,6 +127,9 @@ public sealed class CloudSaveTests : IDisposable
             case "wrong-money-type":
                 File.WriteAllBytes(Slot, longer(l => Set(l, "Money", "lots")));
                 break;
+            case "money-not-a-number":
+                File.WriteAllBytes(Slot, longer(l => Set(l, "Money", double.NaN)));
+                break;
         }
         var slotBefore = File.Exists(Slot) ? new FileInfo(Slot).Length : -1;
         var money = GameManager.instance.Money;
@@ -138,6 +142,42 @@ public sealed class CloudSaveTests : IDisposable
         Assert.DoesNotContain(game.Log.Lines, l => l.Message == "Saved game data has been written successfully!");
         Assert.Equal(slotBefore, File.Exists(Slot) ? new FileInfo(Slot).Length : -1);
         Assert.True(GameManager.instance.Money >= money);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>
+    /// Damaged copies of a real cloud copy, each read as a sync cycle reads the slot: refused with a warning, or
+    /// offered with figures a game can hold; never an exception, a hang or a runaway allocation.
+    /// </summary>
+    [Fact]
+    public void DamagedCloudCopiesAreRefusedOrOfferedWithSoundFigures()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        HousesManager.Instance.BuildHouse(0);
+        GameManager.instance.AddMoney(98_765.4);
+        var original = Copy(l => Set(l, "TimePlayed", 1e6));
+        var slots = (MemorySavedGames)services.SavedGames!;
+        ISavedGame slot = null!;
+        slots.Open(CloudSaveManager.SlotName, (_, s) => slot = s!);
+        var manager = CloudSaveManager.Instance!;
+        var notifications = NotificationsManager.Instance.Notifications;
+        int offered = 0;
+
+        Tests.Foundation.Persistence.SaveCodecTests.GenMutation.Array[1, 4]
+            .Select(mutations => mutations.Aggregate(original, (bytes, mutate) => mutate(bytes)))
+            .Sample(bytes => Tests.Foundation.Persistence.SaveCodecTests.Guarded(bytes, () =>
+            {
+                slots.Slots[CloudSaveManager.SlotName] = bytes;
+                notifications.RemoveAll(n => n.NotificationType == NotificationType.CloudSaveAvailable);
+                manager.ReadSavedGame(slot);
+                if (notifications.FirstOrDefault(n => n.NotificationType == NotificationType.CloudSaveAvailable)?.NotificationObject is not CloudSaveManager.CloudSaveData offer) return;
+                offered++;
+                Assert.True(offer.City is not null && double.IsFinite(offer.Money) && offer.Money >= 0 && offer.Gold >= 0
+                    && double.IsFinite(offer.PrestigePoints) && offer.PrestigePoints >= 0, $"offered {offer}");
+            }), iter: Tests.Foundation.Persistence.SaveCodecTests.Mutations, threads: 1);
+
+        Assert.True(offered > 0, "no damaged copy was whole enough to be offered");
         Assert.Empty(game.Errors);
     }
 

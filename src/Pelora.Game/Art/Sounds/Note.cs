@@ -30,7 +30,7 @@ public static class Note
             semitone += name[i] == '#' ? 1 : -1;
             i++;
         }
-        if (!int.TryParse(name.AsSpan(i), out int octave)) throw new FormatException($"Not a note: {name}");
+        if (!int.TryParse(name.AsSpan(i), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int octave)) throw new FormatException($"Not a note: {name}");
         int midi = 12 * (octave + 1) + semitone;
         return 440 * Math.Pow(2, (midi - 69) / 12.0);
     }

@@ -139,7 +139,7 @@ public sealed class IslandMap : Component
         _targetText.Text = discovered ? "needed to Start new city" : "needed to Discover new city";
         _targetCityValue.Text = NumbersTools.MoneyShort(target);
         _progressBar.Value = (float)(cities.CityValue / target);
-        _progressText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0:P0}", _progressBar.DrawnValue);
+        _progressText.Text = string.Format(NumbersTools.Format, "{0:P0}", _progressBar.DrawnValue);
         _newCityButton.Active = discovered;
         _newCityButton.Interactable = cities.CanPrestige() && !_disableButton;
         _startInNewCity.Text = Kit.Fill("Start in {0}", next.Name);

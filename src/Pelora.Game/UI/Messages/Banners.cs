@@ -110,7 +110,7 @@ public sealed class InfoText : Component
 
     // Gone once utilization falls back, once no building of the kind is left to buy, or when there is no figure to show.
     private void Warn(string main, Func<double> utilization, Func<bool> allBought) =>
-        Show(main, string.Format(CultureInfo.CurrentCulture, "{0:P} utilization", Math.Min(1, utilization())), InfoType.Warning,
+        Show(main, string.Format(NumbersTools.Format, "{0:P} utilization", Math.Min(1, utilization())), InfoType.Warning,
             () => !Full(utilization()) || allBought() || CityManager.instance is null, 2);
 }
 

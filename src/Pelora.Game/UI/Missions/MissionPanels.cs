@@ -93,7 +93,7 @@ public sealed class MissionIcon : Component
     private int _completed = -1;
 
     public static string Percent(double progress) =>
-        string.Format(CultureInfo.CurrentCulture, "{0:P0}", Math.Min(1, Math.Floor(progress * 100) / 100));
+        string.Format(NumbersTools.Format, "{0:P0}", Math.Min(1, Math.Floor(progress * 100) / 100));
 
     protected override void Start()
     {

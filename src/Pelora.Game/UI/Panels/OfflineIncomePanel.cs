@@ -60,8 +60,8 @@ public sealed class OfflineIncomePanel : PanelBase
         _moneyText.Text = NumbersTools.MoneyShort(M.Money);
         _peopleText.Text = NumbersTools.PeopleShort(M.People);
         _awayForText.Text = string.Format(CultureInfo.InvariantCulture, "You were away for\n{0}/{1}", TimeTools.FormatShort(M.OfflineTimeSpan, true), TimeTools.FormatShort(M.MaxOfflineTimeSpan, true));
-        _offlineEarningsText.Text = string.Format(CultureInfo.CurrentCulture, "Offline earnings = {0:P0} online", M.OfflineIncomeRatio);
-        _offlineBirthsText.Text = string.Format(CultureInfo.CurrentCulture, "Offline births = {0:P0} online", M.OfflineBirthsRatio);
+        _offlineEarningsText.Text = string.Format(NumbersTools.Format, "Offline earnings = {0:P0} online", M.OfflineIncomeRatio);
+        _offlineBirthsText.Text = string.Format(NumbersTools.Format, "Offline births = {0:P0} online", M.OfflineBirthsRatio);
         _doubleUpText.Text = M.CanDouble ? DoubleText : "Doubled!";
         _button.Interactable = M.CanDouble;
         if (_hidden) base.Show();

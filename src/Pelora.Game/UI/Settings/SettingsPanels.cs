@@ -207,7 +207,7 @@ public sealed class StatsPanel : PanelBase
         currentCityText.Text = city.Name;
         populationText.Text = Kit.Fill("{0}{1}", SpriteFont.PEOPLE, Whole(PeopleManager.Instance.People));
         purchaseValueText.Text = Kit.Fill("{0}{1}", SpriteFont.MONEY, NumbersTools.FormatShort(BusinessesManager.Instance.PurchaseValue));
-        prestigeBonusText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "+{0}%", PrestidgeManager.instance.TotalPrestigePercentValue);
+        prestigeBonusText.Text = string.Format(NumbersTools.Format, "+{0}%", PrestidgeManager.instance.TotalPrestigePercentValue);
         puchasesPerMinText.Text = Whole(PeopleManager.Instance.TotalPurchasesPerSec * 60);
         birthsperhouseText.Text = Whole(HousesManager.Instance.BirthsPerHousePerMinute);
         cityPurchasesMadeDescText.Text = Kit.Fill("{0} PURCHASES MADE", city.Name);

@@ -280,7 +280,27 @@ public sealed class SaveCodecTests
     private static readonly int[] HugeValues = [int.MaxValue, int.MinValue, -1, 0x7FFF_FFF0, SaveCodec.MaxListSlots + 1, 256];
 
     /// <summary>One change to a stream: a flipped bit, a cut, an insertion, a repeated slice, or a huge number written over a length.</summary>
-    private static readonly Gen<Func<byte[], byte[]>> GenMutation = Gen.OneOf(
+    /// <summary>Mutations per stream: a short count for every run, PELORA_MUTATIONS for a long one.</summary>
+    internal static int Mutations => int.TryParse(Environment.GetEnvironmentVariable("PELORA_MUTATIONS"), out var n) && n > 0 ? n : 2_500;
+
+    /// <summary>A damaged stream may take no longer than this to refuse: far beyond any honest read, short of a hang.</summary>
+    internal static readonly TimeSpan Hang = TimeSpan.FromSeconds(5);
+
+    /// <summary>Nor allocate more than this.</summary>
+    internal const long Runaway = 64L << 20;
+
+    /// <summary>Runs one read of a damaged stream and fails on a hang or a runaway allocation.</summary>
+    internal static void Guarded(byte[] bytes, Action read)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        read();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(clock.Elapsed < Hang, $"reading {bytes.Length} damaged bytes took {clock.Elapsed.TotalSeconds:0.#} s");
+        Assert.True(allocated < Runaway, $"reading {bytes.Length} damaged bytes allocated {allocated >> 20} MiB");
+    }
+
+    internal static readonly Gen<Func<byte[], byte[]>> GenMutation = Gen.OneOf(
         Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int[0, 7], (at, bit) => (Func<byte[], byte[]>)(b =>
         {
             var copy = (byte[])b.Clone();
@@ -310,23 +330,23 @@ public sealed class SaveCodecTests
             return copy;
         })));
 
-    [Fact]
-    public void Damaged_saves_raise_only_our_error()
+    [Theory]
+    [InlineData("rich save")]
+    [InlineData("clock")]
+    public void Damaged_saves_raise_only_our_error(string root)
     {
-        byte[][] originals = [Codec.Write(RichSave()), Codec.Write(Clock())];
-        var gen = Gen.Select(Gen.Int[0, originals.Length - 1], GenMutation.Array[1, 4], (which, mutations) =>
-            mutations.Aggregate(originals[which], (bytes, mutate) => mutate(bytes)));
-
-        gen.Sample(bytes =>
-        {
-            try
+        var original = Codec.Write(RootNamed(root));
+        GenMutation.Array[1, 4].Select(mutations => mutations.Aggregate(original, (bytes, mutate) => mutate(bytes))).Sample(bytes =>
+            Guarded(bytes, () =>
             {
-                Codec.Read(bytes);
-            }
-            catch (SaveFormatException)
-            {
-            }
-        }, iter: 5_000, threads: 1);
+                try
+                {
+                    Codec.Read(bytes);
+                }
+                catch (SaveFormatException)
+                {
+                }
+            }), iter: Mutations, threads: 1);
     }
 
     [Fact]
