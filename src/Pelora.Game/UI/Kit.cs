@@ -115,12 +115,19 @@ public static class Kit
         });
         var titleLabel = head.Add(Text(title, Theme.Title, TextAlign.Center, "title").Growing());
         titleLabel.Wrap = false;
-        var close = head.Add(new Button("close") { Background = new BoxStyle(header.Darker(0.18f)) { Radius = 1000 }, Size = new Vector2(110), Padding = new Thickness(26) });
+        var close = head.Add(new Button("close") { Background = Theme.CloseBox(header), Size = new Vector2(110), Padding = new Thickness(26) });
         close.Add(new Picture("hud/Close").Stretched());
         close.Clicked += onClose;
         // The header's rounded bottom corners are covered by the body's top.
         var body = card.Add(new Widget("body") { Layout = Layout.Column, FitContent = true, Gap = Theme.Gap, Padding = new Thickness(Theme.Padding, Theme.Padding, Theme.Padding, Theme.Padding + 10) });
         return (card, body, titleLabel, close);
+    }
+
+    /// <summary>Gives a card's header, and the close button on it, another colour.</summary>
+    public static void TintHeader(Widget header, Color color)
+    {
+        header.Background = Theme.Header(color);
+        if (header.Find<Button>("close") is { } close) close.Background = Theme.CloseBox(color);
     }
 
     public static ProgressBar Bar(Color fill, float height = 34) => new() { Fill = fill, Track = Theme.Track, Size = new Vector2(0, height) };

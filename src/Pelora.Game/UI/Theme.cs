@@ -101,4 +101,5 @@ public static class Theme
     public static BoxStyle BannerBox(Color color) => new(color) { Radius = 40, Shadow = 14 };
 
     public static BoxStyle Header(Color color) => new(color) { Radius = CardRadius };
+    public static BoxStyle CloseBox(Color header) => new(header.Darker(0.18f)) { Radius = 1000 };
 }

@@ -151,7 +151,8 @@ public sealed class BuildingPanel : PanelBase
     private void Look(string sprite, Host.Graphics.Color header)
     {
         _picture.Sprite = sprite;
-        _headerBox.Background = Theme.Header(header);
+        Kit.TintHeader(_headerBox, header);
+        if (_picture.Parent is { } circle) circle.Background = Theme.IconCircle(header.Lighter(0.8f));
     }
 
     public void ButtonClick()
