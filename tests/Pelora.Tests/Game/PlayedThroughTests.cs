@@ -22,6 +22,13 @@ public sealed class PlayedThroughTests
         p.Listen();
         p.Invite(T3_InviteTarget);
         p.Listen();
+        // The step shows its banner once the player has seen the mission.
+        var missions = TutorialPlayer.Tutorial.Panels.MissionIcon!;
+        p.WaitFor(() => missions.ActiveInHierarchy);
+        p.Game.Run(3.5);
+        p.Game.Click(missions);
+        p.Game.Run(0.6);
+        p.ClosePanel(MissionPanel.Instance!._panel);
         var banner = InfoText.Instance!;
         p.WaitFor(() => banner._panel.Active);
         Assert.Contains("lives in your city", banner._mainText.Text);
@@ -82,14 +89,18 @@ public sealed class PlayedThroughTests
     {
         var game = TestGame.Start();
         var plots = BuildingsManager.Instance;
+        GameManager.instance.AddMoney(1e9);
+        UpgradesManager.instance.C_HousesCapacityIncreased.Value = 100;
         foreach (var h in plots.HouseBuildings) HousesManager.Instance.BuildHouse(h.BuildingId);
         BusinessesManager.Instance.BuildBusiness(plots.BusinessBuildings[0].BuildingId);
         VehiclesManager.Instance.BuildVehicle(plots.VehiclesObjects[0].BuildingId);
         for (int i = 0; i < 10; i++) game.Click(GUIManager.Instance.InviteButton);
         MultipliersManager.Instance.AddMultipliersToOwned(MultipliersManager.Instance.MultiplierBoosts[0].ID, 1);
         GoldManager.instance.GiveGold(500, AnalyticsItemTypes.Reward, "test");
+        game.Run(1);
         game.RunUntil(() => PeopleManager.Instance.RunningPeople == 0, 60 * 60);
         game.ClickAndSettle(UiPlay.Hud("boosts"));
+        Assert.True(BoostsPanel.Instance!.Active);
         return (game, BoostsPanel.Instance!.PeopleRow);
     }
 
@@ -107,9 +118,12 @@ public sealed class PlayedThroughTests
         using var _ = game;
         int houses = HousesManager.Instance.HousesBuilt;
         double people = row.People;
-        Assert.True(people > houses, $"a batch of {people} for {houses} houses");
+        Assert.True(houses > 1 && people > houses, $"a batch of {people} for {houses} houses");
         // Room enough counted in part-places, short of it in whole ones.
-        LeaveRoom(Math.Floor(people / houses) + 0.99);
+        var built = HousesManager.Instance.Houses.Where(h => h.Built).ToList();
+        int whole = (int)Math.Ceiling(people) - 1;
+        for (int i = 0; i < built.Count; i++)
+            built[i].SetPeople(built[i].Capacity - (whole / built.Count + (i < whole % built.Count ? 1 : 0)) - 0.99);
         Assert.True(HousesManager.Instance.FreePlaces >= people);
         Assert.True(HousesManager.Instance.WholeFreePlaces < people);
         row.Setup();
@@ -172,11 +186,22 @@ public sealed class PlayedThroughTests
         CityManager.instance.CityPrestideUp();
         game.Run(1);
         Assert.Equal(1, CityManager.instance.CurrentCity.ID);
+        Assert.NotNull(game.Engine.Scenes.ByIndex(CityManager.instance.CurrentCitySceneIndex));
+        Assert.Null(game.Engine.Scenes.ByIndex(CityManager.instance.CurrentCitySceneIndex + 1));
 
-        PrestidgeManager.instance.Prestige();
-        PrestidgeManager.instance.Prestige();
+        int prestiges = 0;
+        void Count() => prestiges++;
+        PrestidgeManager.OnPrestige += Count;
+        try
+        {
+            PrestidgeManager.instance.Prestige();
+            PrestidgeManager.instance.Prestige();
+        }
+        finally { PrestidgeManager.OnPrestige -= Count; }
+        Assert.Equal(1, prestiges);
         game.Run(1);
         Assert.Equal(1, PrestidgeManager.instance.Prestiges);
+        Assert.NotNull(game.Engine.Scenes.ByIndex(CityManager.instance.CurrentCitySceneIndex));
         Assert.Equal(0, CityManager.instance.CurrentCity.ID);
         UiPlay.AssertNoErrors(game);
     }
