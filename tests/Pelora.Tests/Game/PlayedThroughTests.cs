@@ -1,9 +1,13 @@
+using Pelora.Desktop.Services;
 using Pelora.Economy;
+using Pelora.Host.Platform;
 using Pelora.Host.Widgets;
 using Pelora.LivingCity;
+using Pelora.Tests.Services;
 using Pelora.Tests.Tutorials;
 using Pelora.Tests.UI;
 using Pelora.UI;
+using Pelora.UI.Ar;
 using Xunit;
 
 namespace Pelora.Tests.Game;
@@ -166,6 +170,30 @@ public sealed class PlayedThroughTests
         game.ClickAndSettle(card._button);
         Assert.Equal(gold - row._price, GoldManager.instance.Gold);
         Assert.Equal(before + promised, PeopleManager.Instance.People, 3);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    private sealed class WithRoom(MemoryServices memory, IArSession ar) : IServiceProvider
+    {
+        public object? GetService(Type t) => t == typeof(IArSession) ? ar : memory.GetService(t);
+    }
+
+    [Fact]
+    public void AfterATryOfArModeThePlotsOfTheNextCityStillOpenTheirPanel()
+    {
+        using var game = TestGame.Start(services: new WithRoom(new MemoryServices(), new SimulatedRoom()));
+        var gui = ArModeGui.Instance!;
+        gui.LaunchArMode();
+        game.Run(1);
+        Assert.True(ArModeManager.ArModeActive);
+        game.Click(gui._exitButton);
+        game.Run(1);
+        Assert.False(ArModeManager.ArModeActive);
+
+        game.LoadCity(() => CityManager.instance.LoadNextCityHack());
+        game.Click(BuildingsManager.Instance.HouseBuildings[0].Node, new System.Numerics.Vector3(0, 2, 0));
+        game.Run(0.6);
+        Assert.True(BuildingPanel.Instance.Active);
         UiPlay.AssertNoErrors(game);
     }
 
