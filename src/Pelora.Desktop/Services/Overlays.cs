@@ -93,11 +93,14 @@ internal sealed class TvSpot(bool rewarded, Action<bool> closed) : Overlay
         {
             c.DrawRoundRect(SKRect.Create(screen.Left + 3 * s, screen.Top + 3 * s, 12 * s, 7 * s), 3.5f * s, 3.5f * s, pill);
             Text(c, "Ad", screen.Left + 9 * s, screen.Top + 8.4f * s, 4.6f * s, SKColors.White);
-            var right = SKRect.Create(screen.Right - (rewarded ? 40 : 22) * s, screen.Top + 3 * s, (rewarded ? 37 : 19) * s, 7 * s);
-            c.DrawRoundRect(right, 3.5f * s, 3.5f * s, pill);
             string label = Finished
                 ? rewarded ? "Reward earned ✓" : "Thanks! ✓"
                 : (rewarded ? "Reward in " : "") + Math.Ceiling(Length - t).ToString(CultureInfo.InvariantCulture) + " s";
+            // Wide enough for the countdown, so that it does not jiggle, and for whatever the label says last.
+            float width;
+            using (var font = new SKFont(Bold, 4.6f * s)) width = Math.Max((rewarded ? 37 : 19) * s, font.MeasureText(label) + 6 * s);
+            var right = SKRect.Create(screen.Right - 3 * s - width, screen.Top + 3 * s, width, 7 * s);
+            c.DrawRoundRect(right, 3.5f * s, 3.5f * s, pill);
             Text(c, label, right.MidX, right.Top + 5.4f * s, 4.6f * s, Finished ? SKColor.Parse("#8EE08A") : SKColors.White);
         }
         using (var track = new SKPaint { Color = new SKColor(255, 255, 255, 70) })

@@ -131,6 +131,8 @@ public sealed class CityManager : Component, ISaveable
     public void CityPrestideUp()
     {
         if (!HasNextCity || !PrestigeAble) return;
+        // Spent: a second call before the next city is up must not skip one.
+        PrestigeAble = false;
         CurrentCity = NextCity!;
         Services.Analytics.Progression("NewCity", "Prestiges" + PrestidgeManager.instance.Prestiges.ToString(CultureInfo.InvariantCulture), "City" + CurrentCity.ID.ToString(CultureInfo.InvariantCulture));
         OnCityPrestige?.Invoke();

@@ -36,6 +36,9 @@ public sealed class HousesManager : BuildingListManager<HouseData>, ISaveable
     public int HousesCount => Items.Count;
     public double HousesUtilization => PeopleManager.Instance.People / HousesCapacity;
     public double FreePlaces => HousesCapacity - PeopleManager.Instance.People - PeopleManager.Instance.RunningPeople;
+
+    /// <summary>What <see cref="AddPeople"/> is sure to place: it fills only whole free places, less those the runners will take.</summary>
+    public double WholeFreePlaces => HousesAvailableInCurrentCity.Where(h => h.Built).Sum(h => Math.Floor(h.PlacesLeft)) - PeopleManager.Instance.RunningPeople;
     public double BirthsPerHousePerMinute => UpgradesManager.instance.C_BirthsPerHouse.Value * UpgradesManager.instance.E_BirthRateIncreased.Value;
 
     protected override void Awake()

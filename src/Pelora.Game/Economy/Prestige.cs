@@ -36,8 +36,13 @@ public sealed class PrestidgeManager : Component, ISaveable
         MissionsManager.instance.Missions.Any(m => m.Completed && m.Reward.RewardType == RewardType.PrestigePoints)
         && CalculatePrestidgeCollect() >= 1;
 
+    // The frame of the last prestige: a second call before the first city is back would count twice.
+    private long _prestigeFrame = -1;
+
     public void Prestige()
     {
+        if (Engine!.Time.FrameCount == _prestigeFrame) return;
+        _prestigeFrame = Engine.Time.FrameCount;
         double p = PrestigePointsToCollectWithBonus;
         Prestiges++;
         PrestigePoints += p;

@@ -62,6 +62,8 @@ public sealed class ArModeManager : Component
     private void OnCityLoaded()
     {
         if (_arModeActive) EnableArMode();
+        // The camera that taps went through left with the last city: none named is the main camera, whichever it is.
+        else Engine!.Input.PickCameras.Clear();
     }
 
     protected override void OnApplicationPause(bool paused)

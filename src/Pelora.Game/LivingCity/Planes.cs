@@ -222,7 +222,7 @@ public sealed class PlaneIndicators : Component
 /// <summary>One marker: follows its plane's screen point, held on the screen's edge while the plane is off it.</summary>
 public sealed class PlaneIndicator : Component
 {
-    private const float SIZE = 92;
+    private const float SIZE = 92, SHADOW = 8;
     private Widget _image = null!;
     private PlaneObject? _planeObject;
 
@@ -236,7 +236,7 @@ public sealed class PlaneIndicator : Component
         {
             Size = new Vector2(SIZE),
             Pivot = new Vector2(0.5f),
-            Background = new BoxStyle(Color.White) { Radius = SIZE, Shadow = 8 },
+            Background = new BoxStyle(Color.White) { Radius = SIZE, Shadow = SHADOW },
             Padding = new Thickness(SIZE * 0.16f),
         };
         _image.Add(new Picture(Sprites.Supply, "box").Stretched());
@@ -279,7 +279,9 @@ public sealed class PlaneIndicator : Component
         var px = new Vector2(Math.Clamp(p.X, 0, screen.Width), Math.Clamp(p.Y, 0, screen.Height));
         var at = canvas.ToCanvasPoint(px);
         _image.AnchorMin = _image.AnchorMax = Vector2.Zero;
-        at = Vector2.Clamp(at, new Vector2(SIZE / 2), new Vector2(canvas.Width, canvas.Height) - new Vector2(SIZE / 2));
+        // Whole on screen, its shadow too.
+        var inset = new Vector2(SIZE / 2 + SHADOW);
+        at = Vector2.Clamp(at, inset, new Vector2(canvas.Width, canvas.Height) - inset);
         if (_image.Position != at)
         {
             _image.Position = at;

@@ -157,6 +157,7 @@ public sealed class Tutorial : Component
     {
         if (_currentTutorialStep is null) return;
         _currentTutorialStep = null;
+        foreach (var step in _tutorialSteps) step.StopAllRoutines();
         _stepsObjectsParent.Destroy();
         StopAllRoutines();
         ClearOverlays();
@@ -174,6 +175,8 @@ public sealed class Tutorial : Component
         }
         _currentTutorialStep = null;
         StopAllRoutines();
+        // The steps go at the end of the frame; their banner routines must not show a stale figure again before then.
+        foreach (var step in _tutorialSteps) step.StopAllRoutines();
         if (!_stepsObjectsParent.IsDestroyed) _stepsObjectsParent.Destroy();
         ClearOverlays();
     }

@@ -123,6 +123,13 @@ public static class Kit
         return (card, body, titleLabel, close);
     }
 
+    /// <summary>Gives a card's header, and the close button on it, another colour.</summary>
+    public static void TintHeader(Widget header, Color color)
+    {
+        header.Background = Theme.Header(color);
+        if (header.Find<Button>("close") is { } close) close.Background = Theme.CloseBox(color);
+    }
+
     public static ProgressBar Bar(Color fill, float height = 34) => new() { Fill = fill, Track = Theme.Track, Size = new Vector2(0, height) };
 
     /// <summary>A white rounded pill with a bold total whose text carries its icon, as along the HUD's top.</summary>

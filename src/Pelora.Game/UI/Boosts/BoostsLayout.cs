@@ -49,7 +49,7 @@ public static class BoostsLayout
         list.Content.Add(p.Row);
         p.Sub.Text = "30 minutes of citizens";
         var used = p.Title;
-        var empty = p.Title.Parent!.Add(Kit.Text("No room: build more houses", Theme.RowTitle with { Color = Theme.Muted }));
+        var empty = p.Title.Parent!.Add(Kit.Text(BoostPeopleElement.NoRoom, Theme.RowTitle with { Color = Theme.Muted }));
         empty.Wrap = false;
         var people = new BoostPeopleElement { _minutes = 30, _price = 40, _image = Sprites.People, Used = used, Empty = empty, _peopleText = p.Title, _buyButton = p.Buy, _buyText = p.BuyText };
 

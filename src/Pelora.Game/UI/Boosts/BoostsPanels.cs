@@ -106,6 +106,8 @@ public sealed class BoostCashElement
 /// <summary>A batch of citizens for gold; offered only while the houses have room for it.</summary>
 public sealed class BoostPeopleElement
 {
+    public const string NoRoom = "No room: build more houses";
+
     public required int _minutes { get; init; }
     public required int _price { get; init; }
     public required string _image { get; init; }
@@ -120,10 +122,15 @@ public sealed class BoostPeopleElement
 
     private bool DataOK => _minutes > 0 && _price > 0;
 
+    // The batch named in the confirmation, which is what the gold buys.
+    private double _promised;
+
+    private static bool Fits(double people) => people <= HousesManager.Instance.WholeFreePlaces;
+
     public void Setup()
     {
         if (!DataOK) return;
-        bool room = People <= HousesManager.Instance.FreePlaces;
+        bool room = Fits(People);
         Empty.Active = !room;
         Used.Active = room;
         _buyButton.Active = room;
@@ -141,15 +148,22 @@ public sealed class BoostPeopleElement
             SfxManager.Instance.UIButtonTouch.Play();
             return;
         }
-        string people = NumbersTools.PeopleShort(People);
+        _promised = People;
+        string people = NumbersTools.PeopleShort(_promised);
         SmallPanel.Instance.Show(people, "Confirm purchase", _image, Kit.Fill("Citizens: +{0}\nCost: {1}{2}", people, SpriteFont.GOLD, _price), "Buy", BuyResponse);
         SfxManager.Instance.UIButtonTouch.Play();
     }
 
     public void BuyResponse()
     {
-        double people = People;
-        if (BoostsManager.Instance.BuyInstantPeople(people, _price, _minutes.ToString(CultureInfo.InvariantCulture)))
+        double people = _promised;
+        // The houses may have filled while the confirmation stood open.
+        if (!Fits(people))
+        {
+            MessageUI.Instance.ShowMessage(NoRoom);
+            SfxManager.Instance.UIResearchUnable.Play();
+        }
+        else if (BoostsManager.Instance.BuyInstantPeople(people, _price, _minutes.ToString(CultureInfo.InvariantCulture)))
             MessageUI.Instance.ShowMessage(new MessageObject(Kit.Fill("Bought:\n{0}", NumbersTools.PeopleShort(people)), _image));
         else
         {

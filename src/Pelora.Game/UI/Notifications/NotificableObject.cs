@@ -23,7 +23,13 @@ public sealed class NotificableObject
     {
         _notification.Active = true;
         if (text.Length > 0) _text.Text = text == "0" ? "" : text;
+        // Without a number the badge is a round dot, not a sliver of its padding.
+        _text.Active = _text.Text.Length > 0;
+        _notification.Padding = _text.Active ? NumberPadding : DotPadding;
     }
+
+    private static readonly Thickness NumberPadding = new(14, 0, 14, 0);
+    private static readonly Thickness DotPadding = new(Theme.BadgeSize / 2, 0, Theme.BadgeSize / 2, 0);
 
     public void UnNotify() => _notification.Active = false;
 
@@ -39,7 +45,7 @@ public sealed class NotificableObject
             MainAlign = Align.Center,
             CrossAlign = Align.Center,
             Size = new Vector2(Theme.BadgeSize),
-            Padding = new Thickness(14, 0, 14, 0),
+            Padding = NumberPadding,
         }.Anchored(new Vector2(1, 0), new Vector2(Theme.BadgeSize * 0.2f, -Theme.BadgeSize * 0.2f), new Vector2(1, 0)));
         var label = badge.Add(Kit.Text("", Theme.BadgeText, TextAlign.Center));
         label.Wrap = false;

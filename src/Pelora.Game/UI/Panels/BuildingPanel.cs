@@ -151,9 +151,7 @@ public sealed class BuildingPanel : PanelBase
     private void Look(string sprite, Host.Graphics.Color header)
     {
         _picture.Sprite = sprite;
-        _headerBox.Background = Theme.Header(header);
-        // The close button and the picture's circle wear the kind's colour as well.
-        if (_headerBox.Find<Button>("close") is { } close) close.Background = Theme.CloseBox(header);
+        Kit.TintHeader(_headerBox, header);
         if (_picture.Parent is { } circle) circle.Background = Theme.IconCircle(header.Lighter(0.8f));
     }
 

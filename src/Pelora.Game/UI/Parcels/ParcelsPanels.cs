@@ -275,10 +275,13 @@ public sealed class ParcelIcon : Component
         yield return Wait.Until(() => GameManager.instance is not null && ParcelManager.Instance is not null);
         yield return Wait.Frame;
         if (CityManager.instance.CurrentCityID != 0 || PrestidgeManager.instance.Prestiges > 0) yield break;
-        if (ParcelManager.Instance!.Parcels.Any(p => p.ParcelType != ParcelType.Empty)) yield break;
+        if (AnyParcel()) yield break;
         _button.Active = false;
-        while ((ParcelManager.Instance is not { } m || m.Parcels.All(p => p.ParcelType == ParcelType.Empty)) && CityManager.instance is null or { CurrentCityID: 0 }) yield return Wait.SlowTick;
+        while (!AnyParcel() && CityManager.instance is null or { CurrentCityID: 0 }) yield return Wait.SlowTick;
         _button.Active = true;
-        _notificableObject.Notify("");
+        // A move on to the next city shows the button too, but only a parcel earns the badge.
+        if (AnyParcel()) _notificableObject.Notify("");
     }
+
+    private static bool AnyParcel() => ParcelManager.Instance is { } m && m.Parcels.Any(p => p.ParcelType != ParcelType.Empty);
 }
