@@ -214,8 +214,8 @@ public sealed class PlayedThroughTests
         CityManager.instance.CityPrestideUp();
         game.Run(1);
         Assert.Equal(1, CityManager.instance.CurrentCity.ID);
-        Assert.NotNull(game.Engine.Scenes.ByIndex(CityManager.instance.CurrentCitySceneIndex));
-        Assert.Null(game.Engine.Scenes.ByIndex(CityManager.instance.CurrentCitySceneIndex + 1));
+        Assert.Contains(game.Engine.Scenes.Loaded, sc => sc.Index == CityManager.instance.CurrentCitySceneIndex);
+        Assert.DoesNotContain(game.Engine.Scenes.Loaded, sc => sc.Index == CityManager.instance.CurrentCitySceneIndex + 1);
 
         int prestiges = 0;
         void Count() => prestiges++;
@@ -229,7 +229,7 @@ public sealed class PlayedThroughTests
         Assert.Equal(1, prestiges);
         game.Run(1);
         Assert.Equal(1, PrestidgeManager.instance.Prestiges);
-        Assert.NotNull(game.Engine.Scenes.ByIndex(CityManager.instance.CurrentCitySceneIndex));
+        Assert.Contains(game.Engine.Scenes.Loaded, sc => sc.Index == CityManager.instance.CurrentCitySceneIndex);
         Assert.Equal(0, CityManager.instance.CurrentCity.ID);
         UiPlay.AssertNoErrors(game);
     }

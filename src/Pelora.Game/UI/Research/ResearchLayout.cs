@@ -59,15 +59,17 @@ public static class ResearchLayout
 
         // The texts take what room is left and shrink to it, so a long name never pushes the price off the row.
         var facts = row.Add(new Widget("facts") { Layout = Layout.Column, Gap = 6, Grow = 1, Size = new Vector2(0, 142), MainAlign = Align.Center });
-        var nameRow = facts.Add(new Widget { Layout = Layout.Row, Gap = 12, CrossAlign = Align.Center, Size = new Vector2(0, 54) });
-        var name = nameRow.Add(Kit.Text("", Theme.RowTitle).Growing());
+        var name = facts.Add(Kit.Text("", Theme.RowTitle));
         name.Wrap = false;
-        var benefit = nameRow.Add(Kit.Text("", Theme.RowText with { Color = Theme.MoneyGreen, Bold = true }, TextAlign.Right));
-        benefit.Wrap = false;
+        name.Size = new Vector2(0, 54);
         var desc = facts.Add(Kit.Text("", Theme.RowText));
         desc.Wrap = false;
-        desc.Size = new Vector2(0, 46);
-        var bar = facts.Add(Kit.Bar(Theme.Blue, 18));
+        desc.Size = new Vector2(0, 42);
+        // What the levels bought so far give, beside the bar that counts them.
+        var progress = facts.Add(new Widget { Layout = Layout.Row, Gap = 14, CrossAlign = Align.Center, Size = new Vector2(0, 40) });
+        var bar = progress.Add(Kit.Bar(Theme.Blue, 18).Growing());
+        var benefit = progress.Add(Kit.Text("", Theme.RowText with { Color = Theme.MoneyGreen, Bold = true }, TextAlign.Right));
+        benefit.Wrap = false;
         var level = tile.Add(new Label("", 30) { Bold = true, Color = Theme.White, Align = TextAlign.Center, Wrap = false, Background = new BoxStyle(Theme.Ink) { Radius = 18 }, Size = new Vector2(62, 36) }
             .Anchored(new Vector2(0, 1), new Vector2(-14, 14)));
 
