@@ -25,5 +25,6 @@ public static class Verbs
         CheckDataVerb.Command,
         DownloadVerb.Command,
         FixedScheduleVerb.Command,
+        BenchVerb.Command,
     ];
 }
