@@ -107,7 +107,8 @@ public static class BenchPhases
         Put("first-frame-ms", first.MedianFrame);
 
         Say("a quiet city: allocation");
-        var quiet = Sample(d, quick ? 5 : 10);
+        // Long enough to take in an autosave at its real rate.
+        var quiet = Sample(d, quick ? 10 : 32);
         Put("quiet-bytes", quiet.AllocatedBytes / (double)quiet.Frames.Count);
         Put("quiet-frames", quiet.Frames.Count);
 
@@ -151,6 +152,8 @@ public static class BenchPhases
         Put("start-update-ms", start.MedianUpdate);
         Put("start-heap-mb", LiveHeapMegabytes());
 
+        // A late game has its first mission behind it, so that gifts are offered and not held back.
+        MissionsManager.instance.Missions[0].Completed = true;
         double hours = quick ? 2 : 24;
         Say($"left alone for {hours} simulated hours");
         LeaveAlone(d, hours);

@@ -70,7 +70,8 @@ public sealed class InterfaceRenderer : IDisposable
             float radius = w.Background?.Radius ?? 0;
             canvas.ClipRoundRect(new SKRoundRect(rect, radius), SKClipOperation.Intersect, antialias: true);
         }
-        foreach (var c in w.Children) DrawWidget(canvas, c, pixelScale, shift, alphaMul);
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++) DrawWidget(canvas, children[i], pixelScale, shift, alphaMul);
         if (clip) canvas.Restore();
     }
 
@@ -123,7 +124,7 @@ public sealed class InterfaceRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(p.Sprite) || rect.Width <= 0 || rect.Height <= 0) return;
         float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        var image = _art.Image($"art/{p.Sprite}.svg", (int)MathF.Ceiling(rect.Width * scale), (int)MathF.Ceiling(rect.Height * scale));
+        var image = _art.Image(ArtPath(p.Sprite), (int)MathF.Ceiling(rect.Width * scale), (int)MathF.Ceiling(rect.Height * scale));
         if (image is null) return;
         var dest = Fit(rect, image.Width, image.Height);
         bool clip = p.Fill < 1;
@@ -156,7 +157,7 @@ public sealed class InterfaceRenderer : IDisposable
             if (run.IsSprite)
             {
                 int px = (int)MathF.Ceiling(run.Size * scale);
-                var icon = _art.Image($"art/inline/{run.Sprite:00}.svg", px, px);
+                var icon = _art.Image(InlinePath(run.Sprite), px, px);
                 if (icon is null) continue;
                 _image.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(alpha * run.Color.A * 255, 0, 255));
                 canvas.DrawImage(icon, new SKRect(x, y - run.Size * 0.88f, x + run.Size, y + run.Size * 0.12f), Sampling, _image);
@@ -197,6 +198,22 @@ public sealed class InterfaceRenderer : IDisposable
         _fill.Color = ToSk(b.Fill, alpha);
         canvas.DrawRoundRect(f, radius, radius, _fill);
         canvas.Restore();
+    }
+
+    // Every picture is drawn every frame: its file's path is made once.
+    private readonly Dictionary<string, string> _artPaths = [];
+    private readonly Dictionary<int, string> _inlinePaths = [];
+
+    private string ArtPath(string sprite)
+    {
+        if (!_artPaths.TryGetValue(sprite, out var path)) _artPaths[sprite] = path = $"art/{sprite}.svg";
+        return path;
+    }
+
+    private string InlinePath(int sprite)
+    {
+        if (!_inlinePaths.TryGetValue(sprite, out var path)) _inlinePaths[sprite] = path = $"art/inline/{sprite:00}.svg";
+        return path;
     }
 
     private static SKRect Fit(SKRect r, int w, int h)

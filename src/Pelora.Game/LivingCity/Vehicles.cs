@@ -342,9 +342,12 @@ public sealed class VehicleObject : Component
         _personInTrigger = false;
     }
 
+    private readonly List<RaycastHit> _ahead = [];
+
     private (VehicleObject Car, float Distance)? CarAhead(Ray ray)
     {
-        foreach (var hit in Engine!.Physics.RaycastAll(ray, 4))
+        Engine!.Physics.RaycastAll(ray, _ahead, 4);
+        foreach (var hit in _ahead)
             if (hit.Node != Node && hit.Node.GetComponent<VehicleObject>() is { Driving: true } car) return (car, hit.Distance);
         return null;
     }
