@@ -94,7 +94,7 @@ public static class BenchPhases
         var host = d.Host;
         Put("renderer", host.Renderer);
         Put("window", $"{host.PixelWidth}×{host.PixelHeight}");
-        Put("scale", d.Engine.Render.RenderScale);
+        Put("scale", d.Engine.Render.RenderScale.ToString(CultureInfo.InvariantCulture));
         int autosaves = 0;
         SaveManager.BeforeSave += r => { if (r == SaveManager.SaveReason.Autosave) autosaves++; };
 
@@ -146,14 +146,19 @@ public static class BenchPhases
         Put("crowd-draws", crowd.MaxDrawCalls);
         Put("crowd-running", crowd.MeanRunning);
 
+        // The start is the city as it stays: its houses full from births, so that a day's growth is not counted as a leak.
+        Say("left alone: filling the houses");
+        // A late game has its first mission behind it, so that gifts are offered and not held back.
+        MissionsManager.instance.Missions[0].Completed = true;
+        LeaveAlone(d, 2);
+        Put("start-free-places", HousesManager.Instance.FreePlaces);
         Say("left alone: the start");
         Sample(d, 15);
         var start = Sample(d, 5);
         Put("start-update-ms", start.MedianUpdate);
+        Put("start-citizens", PersonPool.Instance!.Active.Count());
         Put("start-heap-mb", LiveHeapMegabytes());
 
-        // A late game has its first mission behind it, so that gifts are offered and not held back.
-        MissionsManager.instance.Missions[0].Completed = true;
         double hours = quick ? 2 : 24;
         Say($"left alone for {hours} simulated hours");
         LeaveAlone(d, hours);
@@ -161,6 +166,7 @@ public static class BenchPhases
         var day = Sample(d, 5);
         Put("day-hours", hours);
         Put("day-update-ms", day.MedianUpdate);
+        Put("day-citizens", PersonPool.Instance!.Active.Count());
         Put("day-heap-mb", LiveHeapMegabytes());
         Put("day-gifts", NotificationsManager.Instance.Notifications.Count(n => n.NotificationType == NotificationType.RandomGift));
 
@@ -172,6 +178,7 @@ public static class BenchPhases
         var after = Sample(d, 5);
         Put("loads", loads);
         Put("loads-update-ms", after.MedianUpdate);
+        Put("loads-citizens", PersonPool.Instance!.Active.Count());
         Put("loads-heap-mb", LiveHeapMegabytes());
 
         Put("shadows", first.Shadowless + busy.Shadowless + crowd.Shadowless == 0 ? "on" : "off in some frames");

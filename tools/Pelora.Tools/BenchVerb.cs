@@ -54,9 +54,9 @@ public static class BenchVerb
             new("busy: resident memory against empty", $"{G("busy-rss-mb"):0} against {emptyRss:0} MB", G("busy-rss-mb") / emptyRss, "×", 1.75),
             new("launch to playable city, less scripted waits, against the empty window's first frame", $"{cityLaunch:0} against {emptyFirstFrame:0} ms (median of {launches})", cityLaunch / emptyFirstFrame, "×", 3),
             new("CPU while minimised", $"{G("minimised-cpu-ms"):0} ms over {G("minimised-seconds"):0.0} s", 100 * G("minimised-cpu-ms") / (1000 * G("minimised-seconds")), "% of a core", 1, Below: true),
-            new("frame work after 24 simulated hours left alone", $"{G("day-update-ms"):0.00} against {G("start-update-ms"):0.00} ms, {G("day-hours"):0} h, {G("day-gifts"):0} gifts waiting", G("day-update-ms") / G("start-update-ms"), "×", 1.25),
+            new("frame work after 24 simulated hours left alone", $"{G("day-update-ms"):0.00} against {G("start-update-ms"):0.00} ms, {G("day-hours"):0} h, {G("day-gifts"):0} gifts waiting, {G("day-citizens"):0} against {G("start-citizens"):0} citizens out", G("day-update-ms") / G("start-update-ms"), "×", 1.25),
             new("live heap after 24 simulated hours left alone", $"{G("day-heap-mb"):0.0} against {G("start-heap-mb"):0.0} MB", G("day-heap-mb") / G("start-heap-mb"), "×", 1.25),
-            new("frame work after city loads", $"{G("loads-update-ms"):0.00} against {G("start-update-ms"):0.00} ms, {G("loads"):0} loads", G("loads-update-ms") / G("start-update-ms"), "×", 1.25),
+            new("frame work after city loads", $"{G("loads-update-ms"):0.00} against {G("start-update-ms"):0.00} ms, {G("loads"):0} loads, {G("loads-citizens"):0} citizens out", G("loads-update-ms") / G("start-update-ms"), "×", 1.25),
             new("live heap after city loads", $"{G("loads-heap-mb"):0.0} against {G("start-heap-mb"):0.0} MB", G("loads-heap-mb") / G("start-heap-mb"), "×", 1.25),
         };
 

@@ -17,6 +17,10 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly SKPaint _image = new() { IsAntialias = true };
     private readonly Dictionary<(bool Bold, float Size), SKFont> _fontCache = [];
     private readonly Dictionary<float, SKMaskFilter> _blurs = [];
+    // Drawing a string makes a text blob each time; the same texts are drawn every frame, so their blobs are kept.
+    private readonly Dictionary<(string Text, SKFont Font), (SKTextBlob Blob, long Used)> _blobs = [];
+    private readonly List<(string, SKFont)> _staleBlobs = [];
+    private long _frame;
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
     public InterfaceRenderer(Engine engine, Fonts fonts)
@@ -31,6 +35,7 @@ public sealed class InterfaceRenderer : IDisposable
     public void Draw(SKCanvas canvas)
     {
         _art.NextFrame();
+        if (++_frame % 300 == 0) DropStaleBlobs();
         foreach (var c in _engine.Ui.Canvases)
         {
             if (!c.IsActiveAndEnabled || !c.Root.Active) continue;
@@ -172,10 +177,10 @@ public sealed class InterfaceRenderer : IDisposable
                 _stroke.Color = ToSk(outline, alpha);
                 _stroke.StrokeWidth = run.Size * 0.14f;
                 _stroke.StrokeJoin = SKStrokeJoin.Round;
-                canvas.DrawText(text, x, y, SKTextAlign.Left, font, _stroke);
+                if (Blob(text, font) is { } outlined) canvas.DrawText(outlined, x, y, _stroke);
             }
             _fill.Color = ToSk(run.Color, alpha);
-            canvas.DrawText(text, x, y, SKTextAlign.Left, font, _fill);
+            if (Blob(text, font) is { } blob) canvas.DrawText(blob, x, y, _fill);
         }
     }
 
@@ -258,6 +263,31 @@ public sealed class InterfaceRenderer : IDisposable
         return font;
     }
 
+    private SKTextBlob? Blob(string text, SKFont font)
+    {
+        if (_blobs.TryGetValue((text, font), out var kept))
+        {
+            _blobs[(text, font)] = (kept.Blob, _frame);
+            return kept.Blob;
+        }
+        var blob = SKTextBlob.Create(text, font);
+        if (blob is not null) _blobs[(text, font)] = (blob, _frame);
+        return blob;
+    }
+
+    // Texts not drawn for a few seconds, such as a counter's old values, are let go.
+    private void DropStaleBlobs()
+    {
+        _staleBlobs.Clear();
+        foreach (var (key, (_, used)) in _blobs)
+            if (_frame - used > 300) _staleBlobs.Add(key);
+        foreach (var key in _staleBlobs)
+        {
+            _blobs.Remove(key, out var gone);
+            gone.Blob.Dispose();
+        }
+    }
+
     private SKMaskFilter Blur(float sigma)
     {
         sigma = MathF.Round(sigma * 2) / 2;
@@ -279,6 +309,7 @@ public sealed class InterfaceRenderer : IDisposable
         _art.Dispose();
         foreach (var f in _fontCache.Values) f.Dispose();
         foreach (var b in _blurs.Values) b.Dispose();
+        foreach (var (blob, _) in _blobs.Values) blob.Dispose();
         _fill.Dispose();
         _stroke.Dispose();
         _image.Dispose();
