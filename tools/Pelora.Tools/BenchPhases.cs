@@ -94,7 +94,7 @@ public static class BenchPhases
         var host = d.Host;
         Put("renderer", host.Renderer);
         Put("window", $"{host.PixelWidth}×{host.PixelHeight}");
-        Put("scale", d.Engine.Render.RenderScale.ToString(CultureInfo.InvariantCulture));
+        Put("scale", d.Engine.Render.RenderScale);
         int autosaves = 0;
         SaveManager.BeforeSave += r => { if (r == SaveManager.SaveReason.Autosave) autosaves++; };
 

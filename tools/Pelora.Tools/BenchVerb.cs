@@ -34,7 +34,7 @@ public static class BenchVerb
         string renderer = game!.Text.GetValueOrDefault("renderer", "unknown");
         bool software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
         Console.WriteLine($"Renderer: {renderer}{(software ? " (software)" : " (not the software renderer: its figures are not judged)")}");
-        Console.WriteLine($"Window {game.Text.GetValueOrDefault("window")}, shadows {game.Text.GetValueOrDefault("shadows")}, render scale {game.Text.GetValueOrDefault("scale")}");
+        Console.WriteLine($"Window {game.Text.GetValueOrDefault("window")}, shadows {game.Text.GetValueOrDefault("shadows")}, render scale {game.Numbers.GetValueOrDefault("scale")}");
         Console.WriteLine();
 
         double G(string key) => game.Numbers[key];
