@@ -64,6 +64,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>What the last frame cost: the game's step, and drawing up to the swap (the GPU's work shows there).</summary>
     public FrameTiming LastFrame { get; private set; }
 
+    /// <summary>The OpenGL renderer the window draws with, as its driver names it.</summary>
+    public string Renderer { get; private set; } = "";
+
     /// <summary>Frames drawn so far; tests read it to see that a minimised window draws none.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -155,7 +158,8 @@ public sealed unsafe class DesktopHost : IDisposable
         _gl.GetInteger(GetPName.MajorVersion, out int major);
         _gl.GetInteger(GetPName.MinorVersion, out int minor);
         if (major < 3 || (major == 3 && minor < 3)) throw new StartupException($"OpenGL 3.3 is not available (found {version})");
-        _log.Write(LogLevel.Information, $"OpenGL {version}, {_gl.GetStringS(StringName.Renderer)}, {_stencilBits} stencil bits");
+        Renderer = _gl.GetStringS(StringName.Renderer) ?? "";
+        _log.Write(LogLevel.Information, $"OpenGL {version}, {Renderer}, {_stencilBits} stencil bits");
         if (_stencilBits < 8) _log.Write(LogLevel.Warning, "Fewer than 8 stencil bits: the interface's clipping may be coarse");
 
         var glInterface = GRGlInterface.Create(name => name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name))

@@ -27,5 +27,6 @@ public static class Verbs
         FixedScheduleVerb.Command,
         MonkeyVerb.Command,
         CrashesVerb.Command,
+        BenchVerb.Command,
     ];
 }

@@ -14,7 +14,9 @@ public sealed class DesktopClocks : IClocks
     {
         get
         {
-            // /proc/uptime counts suspend; so do Windows' tick count and Darwin's CLOCK_MONOTONIC.
+            // Linux's boot-time clock counts suspend, as /proc/uptime does; so do Windows' tick count and Darwin's CLOCK_MONOTONIC.
+            // It is read every frame: the clock call allocates nothing, the file would.
+            if (OperatingSystem.IsLinux() && clock_gettime(LinuxBootTime, out var now) == 0) return now.Seconds * 1000 + now.Nanoseconds / 1_000_000;
             if (OperatingSystem.IsLinux() && ReadProcUptime() is { } seconds) return (long)(seconds * 1000);
             if (OperatingSystem.IsMacOS()) return (long)(clock_gettime_nsec_np(DarwinMonotonic) / 1_000_000);
             return Environment.TickCount64;
@@ -23,7 +25,15 @@ public sealed class DesktopClocks : IClocks
 
     public string? BootId { get; }
 
-    private const int DarwinMonotonic = 6;
+    private const int DarwinMonotonic = 6, LinuxBootTime = 7;
+
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clockId, out TimeSpec time);
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern ulong clock_gettime_nsec_np(int clockId);

@@ -17,6 +17,10 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly SKPaint _image = new() { IsAntialias = true };
     private readonly Dictionary<(bool Bold, float Size), SKFont> _fontCache = [];
     private readonly Dictionary<float, SKMaskFilter> _blurs = [];
+    // Drawing a string makes a text blob each time; the same texts are drawn every frame, so their blobs are kept.
+    private readonly Dictionary<(string Text, SKFont Font), (SKTextBlob Blob, long Used)> _blobs = [];
+    private readonly List<(string, SKFont)> _staleBlobs = [];
+    private long _frame;
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
     public InterfaceRenderer(Engine engine, Fonts fonts)
@@ -31,6 +35,7 @@ public sealed class InterfaceRenderer : IDisposable
     public void Draw(SKCanvas canvas)
     {
         _art.NextFrame();
+        if (++_frame % 300 == 0) DropStaleBlobs();
         foreach (var c in _engine.Ui.Canvases)
         {
             if (!c.IsActiveAndEnabled || !c.Root.Active) continue;
@@ -70,7 +75,8 @@ public sealed class InterfaceRenderer : IDisposable
             float radius = w.Background?.Radius ?? 0;
             canvas.ClipRoundRect(new SKRoundRect(rect, radius), SKClipOperation.Intersect, antialias: true);
         }
-        foreach (var c in w.Children) DrawWidget(canvas, c, pixelScale, shift, alphaMul);
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++) DrawWidget(canvas, children[i], pixelScale, shift, alphaMul);
         if (clip) canvas.Restore();
     }
 
@@ -123,7 +129,7 @@ public sealed class InterfaceRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(p.Sprite) || rect.Width <= 0 || rect.Height <= 0) return;
         float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        var image = _art.Image($"art/{p.Sprite}.svg", (int)MathF.Ceiling(rect.Width * scale), (int)MathF.Ceiling(rect.Height * scale));
+        var image = _art.Image(ArtPath(p.Sprite), (int)MathF.Ceiling(rect.Width * scale), (int)MathF.Ceiling(rect.Height * scale));
         if (image is null) return;
         var dest = Fit(rect, image.Width, image.Height);
         bool clip = p.Fill < 1;
@@ -156,7 +162,7 @@ public sealed class InterfaceRenderer : IDisposable
             if (run.IsSprite)
             {
                 int px = (int)MathF.Ceiling(run.Size * scale);
-                var icon = _art.Image($"art/inline/{run.Sprite:00}.svg", px, px);
+                var icon = _art.Image(InlinePath(run.Sprite), px, px);
                 if (icon is null) continue;
                 _image.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(alpha * run.Color.A * 255, 0, 255));
                 canvas.DrawImage(icon, new SKRect(x, y - run.Size * 0.88f, x + run.Size, y + run.Size * 0.12f), Sampling, _image);
@@ -171,10 +177,10 @@ public sealed class InterfaceRenderer : IDisposable
                 _stroke.Color = ToSk(outline, alpha);
                 _stroke.StrokeWidth = run.Size * 0.14f;
                 _stroke.StrokeJoin = SKStrokeJoin.Round;
-                canvas.DrawText(text, x, y, SKTextAlign.Left, font, _stroke);
+                if (Blob(text, font) is { } outlined) canvas.DrawText(outlined, x, y, _stroke);
             }
             _fill.Color = ToSk(run.Color, alpha);
-            canvas.DrawText(text, x, y, SKTextAlign.Left, font, _fill);
+            if (Blob(text, font) is { } blob) canvas.DrawText(blob, x, y, _fill);
         }
     }
 
@@ -197,6 +203,22 @@ public sealed class InterfaceRenderer : IDisposable
         _fill.Color = ToSk(b.Fill, alpha);
         canvas.DrawRoundRect(f, radius, radius, _fill);
         canvas.Restore();
+    }
+
+    // Every picture is drawn every frame: its file's path is made once.
+    private readonly Dictionary<string, string> _artPaths = [];
+    private readonly Dictionary<int, string> _inlinePaths = [];
+
+    private string ArtPath(string sprite)
+    {
+        if (!_artPaths.TryGetValue(sprite, out var path)) _artPaths[sprite] = path = $"art/{sprite}.svg";
+        return path;
+    }
+
+    private string InlinePath(int sprite)
+    {
+        if (!_inlinePaths.TryGetValue(sprite, out var path)) _inlinePaths[sprite] = path = $"art/inline/{sprite:00}.svg";
+        return path;
     }
 
     private static SKRect Fit(SKRect r, int w, int h)
@@ -241,6 +263,31 @@ public sealed class InterfaceRenderer : IDisposable
         return font;
     }
 
+    private SKTextBlob? Blob(string text, SKFont font)
+    {
+        if (_blobs.TryGetValue((text, font), out var kept))
+        {
+            _blobs[(text, font)] = (kept.Blob, _frame);
+            return kept.Blob;
+        }
+        var blob = SKTextBlob.Create(text, font);
+        if (blob is not null) _blobs[(text, font)] = (blob, _frame);
+        return blob;
+    }
+
+    // Texts not drawn for a few seconds, such as a counter's old values, are let go.
+    private void DropStaleBlobs()
+    {
+        _staleBlobs.Clear();
+        foreach (var (key, (_, used)) in _blobs)
+            if (_frame - used > 300) _staleBlobs.Add(key);
+        foreach (var key in _staleBlobs)
+        {
+            _blobs.Remove(key, out var gone);
+            gone.Blob.Dispose();
+        }
+    }
+
     private SKMaskFilter Blur(float sigma)
     {
         sigma = MathF.Round(sigma * 2) / 2;
@@ -262,6 +309,7 @@ public sealed class InterfaceRenderer : IDisposable
         _art.Dispose();
         foreach (var f in _fontCache.Values) f.Dispose();
         foreach (var b in _blurs.Values) b.Dispose();
+        foreach (var (blob, _) in _blobs.Values) blob.Dispose();
         _fill.Dispose();
         _stroke.Dispose();
         _image.Dispose();

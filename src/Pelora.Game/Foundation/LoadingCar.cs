@@ -19,6 +19,11 @@ public sealed class LoadingCar : Component
     /// <summary>The scene indices: boot, managers, characters, interface, then the cities.</summary>
     public const int Boot = 0, Managers = 1, Characters = 2, Interface = 3;
 
+    private const double AfterHornSeconds = 0.2;
+
+    /// <summary>The loading screen's scripted waits: the car's happy shake, a breath after it, and the curtain's fade.</summary>
+    public const double ScriptedWaitSeconds = VehicleAnimations.HappySeconds + AfterHornSeconds + UI.LoadingUI.HideSeconds;
+
     protected override void Start()
     {
         _vehAnims = _vehicleRenderer.AddComponent(new VehicleAnimations());
@@ -50,7 +55,7 @@ public sealed class LoadingCar : Component
         }
         var car = _vehicleRenderer.Transform;
         while (Engine.Tweens.IsTweening(car)) yield return Wait.Frame;
-        yield return Wait.Seconds(0.2);
+        yield return Wait.Seconds(AfterHornSeconds);
 
         managers.AllowSceneActivation = true;
         while (!managers.IsDone) yield return Wait.Frame;

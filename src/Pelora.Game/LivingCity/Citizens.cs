@@ -344,6 +344,7 @@ public sealed class PersonPool : Component
     public List<WalkingPersonObject> WalkingPeoplePool { get; } = [];
     private int _runnerTemplate = -1, _walkerTemplate = -1;
     private Transform[] _startPoints = [];
+    private readonly List<int> _stores = [];
 
     public IEnumerable<CitizenObject> Active => PeoplePool.Cast<CitizenObject>().Concat(WalkingPeoplePool).Where(p => p.Node.ActiveSelf);
 
@@ -421,9 +422,12 @@ public sealed class PersonPool : Component
 
     public void SpawnWalkingPerson(int houseId)
     {
-        var stores = BuildingsManager.Instance.BusinessBuildings.Where(b => b.Business is { Built: true }).ToList();
-        if (stores.Count == 0 || NavmeshPathManager.Instance is not { } paths) return;
-        int businessId = stores[Random.Range(0, stores.Count)].Business!.ID;
+        // Every few seconds per house, even in a quiet city: the list of open stores is kept.
+        _stores.Clear();
+        foreach (var b in BuildingsManager.Instance.BusinessBuildings)
+            if (b.Business is { Built: true } business) _stores.Add(business.ID);
+        if (_stores.Count == 0 || NavmeshPathManager.Instance is not { } paths) return;
+        int businessId = _stores[Random.Range(0, _stores.Count)];
         var house = BuildingsManager.Instance.HouseBuildingByHouseId(houseId);
         if (house is null) return;
         var walker = NextWalkingPerson();

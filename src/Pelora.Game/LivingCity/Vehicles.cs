@@ -21,10 +21,12 @@ public sealed class VehicleAnimations : Component
         Tweens.ShakeRotation(Transform, new Vector3(0, 0, 20), 1, 20, 90, Engine!.Random).SetOwner(this).OnComplete(() => Transform.LocalRotation = Quaternion.Identity);
     }
 
+    public const double HappySeconds = 1.5;
+
     public void HappyAnimation()
     {
         if (Busy) return;
-        Tweens.ShakeRotation(Transform, new Vector3(-20, 0, 0), 1.5, 10, 90, Engine!.Random).SetOwner(this).OnComplete(() => Transform.LocalRotation = Quaternion.Identity);
+        Tweens.ShakeRotation(Transform, new Vector3(-20, 0, 0), HappySeconds, 10, 90, Engine!.Random).SetOwner(this).OnComplete(() => Transform.LocalRotation = Quaternion.Identity);
     }
 
     public void WorryAnimation()
@@ -261,9 +263,12 @@ public sealed class VehicleObject : Component
         return blocked;
     }
 
+    private readonly List<RaycastHit> _ahead = [];
+
     private (VehicleObject Car, float Distance)? CarAhead(Ray ray)
     {
-        foreach (var hit in Engine!.Physics.RaycastAll(ray, 4))
+        Engine!.Physics.RaycastAll(ray, _ahead, 4);
+        foreach (var hit in _ahead)
             if (hit.Node != Node && hit.Node.GetComponent<VehicleObject>() is { Driving: true } car) return (car, hit.Distance);
         return null;
     }

@@ -20,6 +20,9 @@ public sealed class MeshRenderer : Component
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh) => Mesh = mesh;
 
+    /// <summary>Where it stands in its mesh's list of live renderers.</summary>
+    internal int Slot { get; set; } = -1;
+
     private Mesh? _mesh;
 
     public Mesh? Mesh
@@ -195,13 +198,22 @@ public sealed class RenderSettings
     {
         if (r.Mesh is null) return;
         if (!_byMesh.TryGetValue(r.Mesh.Id, out var list)) _byMesh[r.Mesh.Id] = list = [];
+        r.Slot = list.Count;
         list.Add(r);
         if (r.IsStatic) StaticVersion++;
     }
 
+    // A crowd's figures come and go by the hundred: each leaves its mesh's list by swapping with the last.
     internal void Unregister(MeshRenderer r)
     {
-        foreach (var list in _byMesh.Values)
-            if (list.Remove(r)) { if (r.IsStatic) StaticVersion++; break; }
+        if (r.Mesh is null || !_byMesh.TryGetValue(r.Mesh.Id, out var list)) return;
+        int i = r.Slot;
+        if (i < 0 || i >= list.Count || list[i] != r) { i = list.IndexOf(r); if (i < 0) return; }
+        int last = list.Count - 1;
+        list[i] = list[last];
+        list[i].Slot = i;
+        list.RemoveAt(last);
+        r.Slot = -1;
+        if (r.IsStatic) StaticVersion++;
     }
 }

@@ -64,7 +64,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = [];
     private readonly Dictionary<(int, int), List<Collider>> _grid = [];
     private readonly HashSet<(Collider, Collider)> _touching = [], _touchingNow = [];
-    private readonly List<Collider> _near = [];
+    private readonly List<Collider> _near = [], _bodies = [];
 
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
@@ -105,16 +105,29 @@ public sealed class PhysicsWorld
         return found;
     }
 
-    /// <summary>Every hit along the ray, nearest first.</summary>
-    public List<RaycastHit> RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultLayers)
+    /// <summary>Fills the list with every hit along the ray, nearest first.</summary>
+    public void RaycastAll(Ray ray, List<RaycastHit> hits, float maxDistance = float.PositiveInfinity, int layerMask = DefaultLayers)
     {
-        var hits = new List<RaycastHit>();
+        hits.Clear();
+        // A short ray, as every car casts each step, passes over the colliders whose boxes lie off its span.
+        bool bounded = float.IsFinite(maxDistance);
+        var end = ray.At(bounded ? maxDistance : 0);
+        var spanMin = Vector3.Min(ray.Origin, end);
+        var spanMax = Vector3.Max(ray.Origin, end);
         foreach (var c in _colliders)
-            if ((layerMask & (1 << c.Layer)) != 0 && Intersect(ray, c, out float d) && d <= maxDistance)
-                hits.Add(new RaycastHit(c, ray.At(d), d));
-        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        return hits;
+        {
+            if ((layerMask & (1 << c.Layer)) == 0) continue;
+            if (bounded)
+            {
+                var (min, max) = c.Bounds;
+                if (min.X > spanMax.X || max.X < spanMin.X || min.Y > spanMax.Y || max.Y < spanMin.Y || min.Z > spanMax.Z || max.Z < spanMin.Z) continue;
+            }
+            if (Intersect(ray, c, out float d) && d <= maxDistance) hits.Add(new RaycastHit(c, ray.At(d), d));
+        }
+        hits.Sort(ByDistance);
     }
+
+    private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private static bool Intersect(Ray ray, Collider c, out float distance)
     {
@@ -149,7 +162,8 @@ public sealed class PhysicsWorld
     /// <summary>One physics step: each moving body's trigger meets the colliders near it.</summary>
     internal void Step()
     {
-        _grid.Clear();
+        // The cells' lists are kept from step to step, so that a quiet city allocates nothing here.
+        foreach (var cell in _grid.Values) cell.Clear();
         bool anyBody = false;
         foreach (var c in _colliders)
         {
@@ -165,7 +179,10 @@ public sealed class PhysicsWorld
         if (!anyBody && _touching.Count == 0) return;
 
         _touchingNow.Clear();
-        foreach (var body in _colliders.ToArray())
+        // A trigger's handler may add or remove colliders: walk a copy.
+        _bodies.Clear();
+        _bodies.AddRange(_colliders);
+        foreach (var body in _bodies)
         {
             if (!body.IsKinematicBody || !body.IsActiveAndEnabled) continue;
             var (min, max) = body.Bounds;
@@ -193,8 +210,8 @@ public sealed class PhysicsWorld
 
     private void Notify(Collider self, Collider other, bool enter)
     {
-        foreach (var comp in self.Node.Components)
-            _engine.Lifecycle.Trigger(comp, other, enter);
+        var components = self.Node.Components;
+        for (int i = 0; i < components.Count; i++) _engine.Lifecycle.Trigger(components[i], other, enter);
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);

@@ -135,8 +135,13 @@ internal sealed class Lifecycle
     internal void Trigger(Component c, Collider other, bool enter)
     {
         if (!c.WantsTriggers || !c.IsActiveAndEnabled) return;
-        if (enter) Call(c, x => x.OnTriggerEnter(other), "OnTriggerEnter");
-        else Call(c, x => x.OnTriggerStay(other), "OnTriggerStay");
+        // Called for every touching pair in every step: no closure.
+        try
+        {
+            if (enter) c.OnTriggerEnter(other);
+            else c.OnTriggerStay(other);
+        }
+        catch (Exception e) { _engine.Log.Error($"{(enter ? "OnTriggerEnter" : "OnTriggerStay")} of {c} failed: {e}"); }
     }
 
     private void RunList(List<Component> list, Action<Component> hook, string name)

@@ -143,7 +143,7 @@ public sealed class Scheduler
             Advance(i);
         }
 
-        if (_calls.Count > 0)
+        if (AnyCallDue(now))
         {
             var due = _calls.FindAll(c => !c.Cancelled && c.At <= now);
             _calls.RemoveAll(c => c.Cancelled || c.At <= now);
@@ -154,6 +154,14 @@ public sealed class Scheduler
                 catch (Exception e) { _engine.Log.Error($"Delayed call of {c.Owner} failed: {e}"); }
             }
         }
+    }
+
+    // Without a closure or a list, since most frames have no call due.
+    private bool AnyCallDue(double now)
+    {
+        foreach (var c in _calls)
+            if (c.Cancelled || c.At <= now) return true;
+        return false;
     }
 
     private bool Due(ref Routine r)

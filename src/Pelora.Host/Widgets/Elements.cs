@@ -29,8 +29,9 @@ public sealed class Picture : Widget
 public sealed class Label : Widget
 {
     private string _text = "";
-    private TextLayout? _layout;
-    private (string Text, float Width, float Size, bool Bold, TextAlign Align, bool Wrap, float Min) _laidOutFor;
+    // The last few layouts: a label is measured unbounded and at its slot's width, then arranged at its own.
+    private readonly (TextLayout? Layout, (string Text, float Width, float Size, bool Bold, TextAlign Align, bool Wrap, float Min) For)[] _layouts = new (TextLayout?, (string, float, float, bool, TextAlign, bool, float))[3];
+    private int _newest;
 
     public Label(string text = "", float size = 40, string name = "") : base(name)
     {
@@ -46,7 +47,7 @@ public sealed class Label : Widget
             value ??= "";
             if (_text == value) return;
             _text = value;
-            _layout = null;
+            Array.Clear(_layouts);
             Changed();
         }
     }
@@ -58,7 +59,7 @@ public sealed class Label : Widget
     public Color Color
     {
         get => _color;
-        set { if (_color != value) { _color = value; _layout = null; } }
+        set { if (_color != value) { _color = value; Array.Clear(_layouts); } }
     }
 
     public TextAlign Align { get; set; } = TextAlign.Left;
@@ -93,12 +94,13 @@ public sealed class Label : Widget
 
     private TextLayout LayOut(float width, bool fitHeight = true)
     {
-        var key = (_text, width, FontSize, Bold, Align, Wrap, MinFontSize);
-        if (_layout is not null && _laidOutFor == key) return _layout;
+        float w = float.IsInfinity(width) || width <= 0 ? float.PositiveInfinity : width;
+        var key = (_text, w, FontSize, Bold, Align, Wrap, MinFontSize);
+        foreach (var (cached, laidOutFor) in _layouts)
+            if (cached is not null && laidOutFor == key) return cached;
         var color = _color;
         var measurer = Canvas?.Engine?.Platform.Text ?? Engine.Current?.Platform.Text ?? new Platform.ApproximateText();
         float size = FontSize;
-        float w = float.IsInfinity(width) || width <= 0 ? float.PositiveInfinity : width;
         var layout = RichText.Layout(_text, size, Bold, color, Align, w, Wrap && !float.IsInfinity(w), measurer, LineSpacing);
         if (MinFontSize > 0 && !float.IsInfinity(w))
         {
@@ -109,8 +111,8 @@ public sealed class Label : Widget
             }
         }
         layout.FontSize = size;
-        _layout = layout;
-        _laidOutFor = key;
+        _newest = (_newest + 1) % _layouts.Length;
+        _layouts[_newest] = (layout, key);
         return layout;
     }
 

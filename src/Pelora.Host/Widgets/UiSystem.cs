@@ -8,6 +8,7 @@ public sealed class UiSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _laidOut = [];
     private readonly List<WorldAnchor> _anchors = [];
     private readonly Dictionary<int, PointerState> _pointers = [];
 
@@ -45,7 +46,10 @@ public sealed class UiSystem
     public void Layout()
     {
         PlaceAnchors();
-        foreach (var canvas in _canvases.ToArray())
+        // Every frame, twice: loops by index, since a foreach over a read-only list allocates.
+        _laidOut.Clear();
+        _laidOut.AddRange(_canvases);
+        foreach (var canvas in _laidOut)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             AnimateScrolls(canvas.Root);
@@ -97,7 +101,8 @@ public sealed class UiSystem
     {
         if (!w.Active) return;
         if (w is ScrollView s) s.Animate((float)(Engine.Current?.Time.DeltaTime ?? 0));
-        foreach (var c in w.Children) AnimateScrolls(c);
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++) AnimateScrolls(children[i]);
     }
 
     private static void Arrange(Widget parent)
@@ -115,15 +120,17 @@ public sealed class UiSystem
             return;
         }
 
+        var children = parent.Children;
         if (parent.Layout == Widgets.Layout.None)
         {
-            foreach (var c in parent.Children)
-                if (c.Active) Place(c, inner);
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].Active) Place(children[i], inner);
         }
         else Flow(parent, inner);
 
-        foreach (var c in parent.Children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.Active) continue;
             c.Arranged();
             Arrange(c);
@@ -140,13 +147,19 @@ public sealed class UiSystem
         c.Rect = new Rect(pivot.X - size.X * c.Pivot.X, pivot.Y - size.Y * c.Pivot.Y, MathF.Max(0, size.X), MathF.Max(0, size.Y));
     }
 
+    private static readonly List<(Widget W, Vector2 S)> FlowItems = [];
+
     private static void Flow(Widget parent, Rect inner)
     {
         bool row = parent.Layout == Widgets.Layout.Row;
-        var items = new List<(Widget W, Vector2 S)>();
+        // One list for every row and column: a flow lays out its own children only, never a nested flow.
+        var items = FlowItems;
+        items.Clear();
         float used = 0, grow = 0;
-        foreach (var c in parent.Children)
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.Active) continue;
             if (c.IgnoreLayout) { Place(c, inner); continue; }
             float crossAvail = row ? inner.Height : inner.Width;
@@ -195,8 +208,9 @@ public sealed class UiSystem
             * Matrix3x2.CreateTranslation(pivot + w.Offset);
         w.ToCanvas = local * parent;
         w.DrawAlpha = alpha * w.Alpha;
-        foreach (var c in w.Children)
-            if (c.Active) Transforms(c, w.ToCanvas, w.DrawAlpha);
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Active) Transforms(children[i], w.ToCanvas, w.DrawAlpha);
     }
 
     /// <summary>The topmost widget that stops the pointer at a pixel, or null when the pointer is over the city.</summary>

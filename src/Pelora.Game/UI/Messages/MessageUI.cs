@@ -24,6 +24,8 @@ public abstract class MessageCurtain : Component
 
     private TweenEngine Tweens => Engine!.Tweens;
 
+    protected const double FadeSeconds = 0.2;
+
     public void ShowMessageStep(MessageObject message)
     {
         if (string.IsNullOrEmpty(message.Message)) _text.Active = false;
@@ -56,13 +58,13 @@ public abstract class MessageCurtain : Component
     {
         Tweens.Kill(_text);
         Tweens.Kill(_image);
-        Tweens.Tint(_text, _textNotVisible, 0.2).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() => _text.Active = false);
-        Tweens.Tint(_image, _textNotVisible, 0.2).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
+        Tweens.Tint(_text, _textNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() => _text.Active = false);
+        Tweens.Tint(_image, _textNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
         {
             _image.Active = false;
             if (_sunburst is not null) _sunburst.Active = false;
         });
-        var fade = Tweens.Fill(_curtain, _curtainNotVisible, 0.2).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this);
+        var fade = Tweens.Fill(_curtain, _curtainNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this);
         if (disableCurtainAtOnce) _curtain.BlocksPointer = false;
         fade.OnComplete(() => { _curtain.Active = false; _curtain.BlocksPointer = true; });
     }
@@ -130,7 +132,12 @@ public sealed class LoadingUI : MessageCurtain
         ShowMessageStep(new MessageObject("Loading city"));
     }
 
-    public void HideLoadingMessage() => FadeOut(0.1, disableCurtainAtOnce: false);
+    private const double HideDelay = 0.1;
+
+    /// <summary>From the city's start to the curtain gone.</summary>
+    public const double HideSeconds = HideDelay + FadeSeconds;
+
+    public void HideLoadingMessage() => FadeOut(HideDelay, disableCurtainAtOnce: false);
 
     /// <summary>The curtain has faded and the city is in view.</summary>
     public bool IsHidden => !_curtain.Active;

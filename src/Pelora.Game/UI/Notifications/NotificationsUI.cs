@@ -59,7 +59,6 @@ public sealed class NotificationsUI : Component
         notificationsParent.Add(icon.Bubble);
         icon.Bubble.Position = new Vector2(0, notificationsParent.Rect.Height + Theme.BubbleSize);
         notificationsIconsList.Add(icon);
-        icon.StartAnimation();
         Animate();
     }
 
@@ -94,6 +93,8 @@ public sealed class NotificationsUI : Component
             if (fits && !bubble.Active) bubble.Position = new Vector2(0, notificationsParent.Rect.Height);
             bubble.Active = fits;
             if (!fits) continue;
+            // Only the bubbles in view wobble: gifts left unopened pile up by the hundred out of sight.
+            if (!icon.Animating) icon.StartAnimation();
             float y = notificationsInterval * i;
             Engine!.Tweens.Kill(icon);
             Engine.Tweens.To(icon, () => bubble.Position, v => { bubble.Position = v; bubble.Changed(); }, new Vector2(0, y), notificationsAnimationTime)
@@ -160,7 +161,13 @@ public sealed class NotificationIcon
         OnNotificationHide = null;
     }
 
-    public void StartAnimation() => _column.WatchBubble(this);
+    public bool Animating { get; private set; }
+
+    public void StartAnimation()
+    {
+        Animating = true;
+        _column.WatchBubble(this);
+    }
 
     public void ShowPanel()
     {
@@ -180,7 +187,7 @@ public sealed class NotificationIcon
     internal IEnumerable<Wait> IconAnimationCoroutine()
     {
         var tweens = Engine.Current.Tweens;
-        while (!_closing)
+        while (!_closing && Bubble.Active)
         {
             yield return Wait.Seconds(Random.Range(2f, 3f));
             if (_closing) yield break;
@@ -195,6 +202,7 @@ public sealed class NotificationIcon
                 yield return Wait.Seconds(0.1);
             }
         }
+        Animating = false;
     }
 
     internal IEnumerable<Wait> HideCoroutine()
