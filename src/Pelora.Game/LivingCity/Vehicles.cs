@@ -179,6 +179,9 @@ public sealed class VehicleObject : Component
     private Queue<float>? _stoppingQueue;
     public const float MaxTimeForAngry = 10.0f;
     private bool _personInTrigger;
+    private readonly float _tutorialStoppingInverval = 1.5f;
+    private float _tutorialStoppingTime;
+    private bool _tutorialStopping;
     private Collider _collider = null!;
 
     public VehicleData? Vehicle => VehiclesManager.Instance.VehicleByBuildingId(BuildingId);
@@ -335,9 +338,32 @@ public sealed class VehicleObject : Component
             }
             Brake(step);
         }
+        else if (StopsForTutorialPedestrian(ray)) Brake(step);
         else if (_personInTrigger) Brake(step);
         else Accelerate(step);
         _personInTrigger = false;
+    }
+
+    // In a city still empty the tutorial's pedestrian may cross: a car stops for it, and grumbles once.
+    private bool StopsForTutorialPedestrian(Ray ray)
+    {
+        if (_tutorialStopping && Now - _tutorialStoppingTime < _tutorialStoppingInverval) return true;
+        bool ahead = PeopleManager.Instance.People < 1 && Tutorials.Tutorial.Instance is { Done: false }
+            && Engine!.Physics.RaycastAll(ray, 10).Any(hit => hit.Node.Parent?.GetComponent<Tutorials.BuildStoreTutorialPep>() is not null);
+        if (!ahead)
+        {
+            _tutorialStopping = false;
+            return false;
+        }
+        if (!_tutorialStopping && Quote.ShowQuote(Sprites.MadEmoji, 2.5f))
+        {
+            SfxManager.Instance.WorldCarHornAngry.Play();
+            HapticFeedback.Trigger(HapticFeedback.FeedbackType.Warning);
+            _vehAnims.AngryAnimation();
+        }
+        _tutorialStopping = true;
+        _tutorialStoppingTime = Now;
+        return true;
     }
 
     private (VehicleObject Car, float Distance)? CarAhead(Ray ray)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pelora.Foundation;
 using Pelora.Host.Graphics;
@@ -152,6 +153,15 @@ public sealed class MessageSystem : Component
             MoveTowards(top);
             yield return Wait.Frame;
         }
+        // Where the card came to rest, for whoever lays the card out anew.
+        var rect = _image.Rect;
+        var log = Engine!.Log;
+        log.Info("Screen.height: " + H.ToString(CultureInfo.InvariantCulture));
+        log.Info("destination: " + top.ToString(CultureInfo.InvariantCulture));
+        log.Info("rect.yMax:" + rect.Bottom.ToString(CultureInfo.InvariantCulture));
+        log.Info("rect.height" + rect.Height.ToString(CultureInfo.InvariantCulture));
+        log.Info("rect.top" + rect.Y.ToString(CultureInfo.InvariantCulture));
+        log.Info("position" + _image.Offset.ToString(null, CultureInfo.InvariantCulture));
     }
 
     private void StartSpeed()

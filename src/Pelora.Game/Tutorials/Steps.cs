@@ -375,8 +375,7 @@ public sealed class T3_NewCityTutorialStep : TutorialStep
     public override IEnumerable<Wait> PrepareCoroutine()
     {
         yield return Wait.Seconds(5);
-        // The map button's own hand: the HUD's hand, at the button.
-        FollowHand.Main!.ShowHand(Panels.MapButton!, true);
+        Panels.MapButton!.ShowHand();
         yield return Wait.Until(MapActive);
         FollowHand.Main!.HideHand();
         yield return Say("You are doing great!\nCheck your current city value. If it is enough, you can progress to the next, bigger and richer city.");

@@ -71,7 +71,7 @@ public static class TutorialLayout
             ResearchButtons = () => UpgradesPanel.Instance is not { } research ? []
                 : research.CommonShown ? research.Tiers.SelectMany(t => t.Rows).Select(r => (Widget)r._upgradeButton)
                 : research.EpicRows.Select(r => (Widget)r._upgradeButton),
-            MapButton = hudRoot.Find<Widget>("map"),
+            MapButton = root.GetComponentInChildren<MapButton>(true),
         };
     }
 
@@ -159,7 +159,7 @@ public static class TutorialLayout
         _ = close;
         node.AddChild("tutorial-info").AddComponent(new TutorialInfoPanel { _panel = card, _tip = tip, _cityText = city });
 
-        var button = hudRoot.Find<Widget>("bottom")!.Add(Kit.IconButton(Sprites.InfoWhite, () => { }, 150, Theme.BlueButton, "tutorial-info-button"));
-        node.AddComponent(new TutorialButton { _button = button });
+        var button = hudRoot.Find<Widget>("bottom")!.Add(Kit.IconButton(HudIcons.TutorialInfo, () => { }, 150, name: "tutorial-info-button"));
+        node.AddComponent(new TutorialButton { _button = button, tutorialIconImage = button.Find<Picture>("icon")! });
     }
 }

@@ -236,10 +236,8 @@ public sealed class MapButton : Component
     private void Raise() => _notificableObject.Notify("");
     private void Clear(Scene scene) => _notificableObject.UnNotify();
 
-    public void ShowHand()
-    {
-        if (GUIManager.Instance.FollowHand is { } hand) hand.Active = true;
-    }
+    /// <summary>Points the HUD's hand at this button, from the right.</summary>
+    public void ShowHand() => Tutorials.FollowHand.Main?.ShowHand(_button, true);
 
     public void ShowHandIfMapNowShownBefore()
     {
