@@ -304,7 +304,12 @@ public sealed class T3_ResearchMission : TutorialStep
         yield return Say("Research as much as you can and watch your earnings (" + SpriteFont.MONEY + "/sec) grow.");
         yield return Wait.Seconds(0.5);
         if (Panels.UpgradesPanel is not { ActiveInHierarchy: true }) yield break;
-        // The first rows there are, up to four.
+        foreach (var wait in PointAtRows()) yield return wait;
+    }
+
+    /// <summary>The quick hand hops along the first rows of the open research panel: four, or as many as there are.</summary>
+    public static IEnumerable<Wait> PointAtRows()
+    {
         foreach (var button in Panels.ResearchButtons().Where(b => b.ActiveInHierarchy).Take(RowsPointedAt).ToList())
         {
             FollowHand.Fast!.ShowHand(button, true, -50, 0);

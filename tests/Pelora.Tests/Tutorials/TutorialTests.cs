@@ -1,4 +1,5 @@
 using Pelora.Economy;
+using Pelora.Foundation;
 using Pelora.LivingCity;
 using Pelora.Tutorials;
 using Pelora.UI;
@@ -202,6 +203,62 @@ public sealed class TutorialTests
         var routine = step.Run(step.PrepareCoroutine());
         p.Game.Run(2);
         Assert.False(p.Game.Engine.Scheduler.IsRunning(routine), "the step still waits for a mission that cannot come");
+    }
+
+    [Fact]
+    public void TheFirstMissionIsFollowedThroughACityLoadThatReplacesItsRecord()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        p.BuildFirstHouseStoreAndCar();
+        p.Listen();
+        p.Listen();
+        p.Invite(25);
+        p.Listen();
+        Assert.Equal("T3_InviteMission", p.Step);
+        var before = MissionsManager.instance.Missions[0];
+        SaveManager.Instance.Save();
+        SaveManager.Instance.Load();
+        Assert.NotSame(before, MissionsManager.instance.Missions[0]);
+
+        p.WaitFor(() =>
+        {
+            p.InviteWhilePossible();
+            return PeopleManager.Instance.People >= MissionsManager.instance.Missions[0].Target;
+        }, 600);
+        p.WaitFor(() => FollowHand.Main!.Showing && FollowHand.Main.Target == TutorialPlayer.Tutorial.MissionIcon);
+        Assert.True(p.ClaimMission());
+        p.DismissPopups();
+        p.WaitFor(() => p.Step == "T3_BuildSecondHouse", 5);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Fact]
+    public void WithFewerThanFourResearchRowsTheHandHopsAlongThoseThereAre()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        // The research button waits for its mission; the panel is opened here as that button would.
+        UpgradesPanel.Instance!.Show();
+        p.Game.Run(0.6);
+        var rows = UpgradesPanel.Instance.Tiers.SelectMany(t => t.Rows).ToList();
+        Assert.True(rows.Count > 4);
+        foreach (var row in rows.Skip(2)) row.Row.Active = false;
+
+        var probe = TutorialPlayer.Tutorial.Node.AddChild("probe").AddComponent(new T3_ResearchMission());
+        var routine = probe.Run(T3_ResearchMission.PointAtRows());
+        var fast = FollowHand.Fast!;
+        var pointed = new List<Pelora.Host.Widgets.Widget>();
+        p.WaitFor(() =>
+        {
+            if (fast.Showing && !pointed.Contains(fast.Target!)) pointed.Add(fast.Target!);
+            return !p.Game.Engine.Scheduler.IsRunning(routine);
+        }, 5);
+        Assert.Equal(rows.Take(2).Select(r => (Pelora.Host.Widgets.Widget)r._upgradeButton), pointed);
+        Assert.False(fast.Showing);
+        Assert.Empty(p.Game.Errors);
     }
 
     [Theory]
