@@ -65,6 +65,8 @@ public sealed class TutorialInfoPanel : PanelBase
         _cityText.Text = CityText();
     }
 
+    public override void Hide() => base.Hide();
+
     public static string Tip() => SpriteFont.RED_COLOR + "TIP: " + SpriteFont.CLOSE_COLOR + TipFor(
         VehiclesManager.Instance.VehiclesUtilization, BusinessesManager.Instance.BusinessesUtilization, HousesManager.Instance.HousesUtilization);
 

@@ -261,6 +261,46 @@ public sealed class TutorialTests
         Assert.Empty(p.Game.Errors);
     }
 
+    [Fact]
+    public void WhileTheCityIsEmptyACarStopsForTheScriptedPedestrianAndGrumbles()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        p.BuildFirstHouseStoreAndCar();
+        var car = BuildingsManager.Instance.VehiclesObjects[0];
+        var pedestrian = BuildingsManager.Instance.Node.Parent!.GetComponentInChildren<BuildStoreTutorialPep>(true)!;
+        Assert.False(pedestrian.Node.ActiveSelf);
+
+        // Stood in the car's way, as the store step that walks it would.
+        bool Meets()
+        {
+            p.WaitFor(() => car.Driving && car.currentSpeed > 3 && !car.IsBraking && !car.Quote.Bubble.Active, 30);
+            pedestrian.Transform.Position = car.Transform.Position + car.Transform.Forward * 6;
+            pedestrian.Node.SetActive(true);
+            bool stopped = false;
+            for (int i = 0; i < 20 && !stopped; i++)
+            {
+                p.Game.Step();
+                stopped = car.IsBraking;
+            }
+            pedestrian.Node.SetActive(false);
+            return stopped;
+        }
+
+        Assert.True(Meets(), "the car drove on into the pedestrian");
+        Assert.True(car.Quote.Bubble.Active);
+        Assert.Equal(Sprites.MadEmoji, car.Quote.Bubble.Find<Pelora.Host.Widgets.Picture>("face")!.Sprite);
+
+        // Once someone lives in the city the pedestrian's scene is over.
+        p.Listen();
+        p.Listen();
+        p.Invite(3);
+        p.WaitFor(() => PeopleManager.Instance.People >= 1, 30);
+        Assert.False(Meets(), "the car stopped for the pedestrian in a city with citizens");
+        Assert.Empty(p.Game.Errors);
+    }
+
     [Theory]
     [InlineData(0.75, 0.9, 0.1, "Buy more <sprite=0>")]
     [InlineData(0.7, 0.7, 0.7, "Invite more <sprite=6>")]
