@@ -88,7 +88,7 @@ public sealed class TutorialInfoPanel : PanelBase
     }
 }
 
-/// <summary>The HUD's button for the tutorial's tips, shown while a step runs; it wears one of three pictures.</summary>
+/// <summary>The HUD's button for the tutorial's tips (a bulb), shown while a step runs; it wears one of three pictures.</summary>
 public sealed class TutorialButton : Component
 {
     public required Button _button { get; init; }
