@@ -36,7 +36,8 @@ public static class TutorialLayout
         promote1.Aim(invite, false);
         promote2.Aim(invite, true);
 
-        var worldHandPicture = canvas.Add(HandPicture("world-hand"));
+        // The city's hand belongs to the city: with the HUD, under the panels that open over it.
+        var worldHandPicture = hud.Add(HandPicture("world-hand"));
         var worldHand = node.AddChild("world-hand").AddComponent(new WorldHand { Hand = worldHandPicture });
         node.AddChild("world-hand-pulse").AddComponent(new HandAnimation { Hand = worldHandPicture.Find<Picture>("picture")! });
 
