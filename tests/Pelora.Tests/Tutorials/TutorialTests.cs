@@ -78,6 +78,28 @@ public sealed class TutorialTests
         Assert.Empty(p.Game.Errors);
     }
 
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1200, 900)]
+    public void TheBuilderSpeaksInsideTheWindowAndClearOfTheMapsCityValues(int width, int height)
+    {
+        using var p = new TutorialPlayer();
+        p.Game.Engine.Screen.Resize(width, height);
+        var narrator = ConstructorPanel.Instance!;
+        var card = narrator._panel.Find<Pelora.Host.Widgets.Widget>("narrator-card")!;
+        var map = IslandMap.Instance!;
+        // The longest words he has, said over the island map as the last step says them.
+        narrator.Show("You are doing great!\nCheck your current city value. If it is enough, you can progress to the next, bigger and richer city.");
+        p.WaitFor(() => narrator.ContinueShown);
+        Assert.True(map.MapActive);
+        var drawn = card.VisibleRect;
+        var canvas = card.Canvas!;
+        Assert.True(drawn.X >= 0 && drawn.Right <= canvas.Width && drawn.Y >= 0 && drawn.Bottom <= canvas.Height, $"the card at {drawn} leaves the window");
+        // The strip of city values lies along the bottom of the map (it is shown once the city has citizens).
+        Assert.True(drawn.Bottom < canvas.Height * 0.6f, $"the card at {drawn} stands where the map shows the city values");
+        Assert.Empty(p.Game.Errors);
+    }
+
     [Fact]
     public void AStepMetBeforeItsTurnShowsAgainWhatItHid()
     {
