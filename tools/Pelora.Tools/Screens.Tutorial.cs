@@ -53,12 +53,12 @@ public static partial class Screens
         new("tutorial-7-earnings", d =>
         {
             ToResearch(d);
-            PlayOn(d, () => Step == "T3_Earn150TutorialStep" && InfoText.Instance!._panel.ActiveInHierarchy);
+            PlayOn(d, () => Step == "T3_Earn150TutorialStep" && MissionBannerUp(MissionType.EarningsPerSec));
         }, true),
         new("tutorial-8-citizens", d =>
         {
             ToResearch(d);
-            PlayOn(d, () => Step == "T3_GrowCityTutorialStep" && InfoText.Instance!._panel.ActiveInHierarchy);
+            PlayOn(d, () => Step == "T3_GrowCityTutorialStep" && MissionBannerUp(MissionType.People));
         }, true),
         new("tutorial-9-map-button", d =>
         {
@@ -75,6 +75,11 @@ public static partial class Screens
     ];
 
     private static string? Step => Pelora.Tutorials.Tutorial.Instance?.CurrentStep?.GetType().Name;
+
+    /// <summary>The banner shows the progress of a current mission of the kind, not a capacity warning.</summary>
+    private static bool MissionBannerUp(MissionType kind) =>
+        MissionsManager.instance.CurrentMission is { } m && m.MissionType == kind && InfoText.Instance is { } banner
+        && banner._panel.ActiveInHierarchy && banner._mainText.Text == MissionsManager.instance.MissionDescription(m);
 
     private static void Until(ScreenDriver d, Func<bool> condition, double seconds = 60, bool fail = true)
     {
