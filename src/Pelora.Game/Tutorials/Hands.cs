@@ -64,9 +64,16 @@ public sealed class FollowHand : Component
 
     public bool Showing => Hand.Active;
 
+    /// <summary>The layer of the slide-in panels: a target drawn below it is out of reach while a panel is open.</summary>
+    public const int PanelsOrder = 20;
+
     protected override void LateUpdate()
     {
-        if (Hand.Active) Place();
+        if (!Hand.Active) return;
+        Place();
+        // A hand at the HUD waits while a panel stands in front of what it points at.
+        bool covered = _target?.Canvas is { SortOrder: < PanelsOrder } && UI.GUIManager.Instance is { SomePanelActive: true };
+        foreach (var picture in Hand.Children) if (picture.Active == covered) picture.Active = !covered;
     }
 
     private void Place()

@@ -101,6 +101,35 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void AHandAtTheHudWaitsWhileAPanelStandsInFrontOfItsTarget()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        p.BuildFirstHouseStoreAndCar();
+        p.Listen();
+        p.Listen();
+        p.Invite(25);
+        p.Listen();
+        var hand = FollowHand.Main!;
+        p.WaitFor(() => hand.Showing);
+        p.Game.Step();
+        var picture = hand.Hand.Find<Pelora.Host.Widgets.Picture>("picture")!;
+        Assert.True(picture.ActiveInHierarchy);
+
+        p.Game.Click(GUIManager.Instance.moneyText.Canvas!.Root.Find<Pelora.Host.Widgets.Button>("menu")!);
+        p.Game.Run(0.6);
+        Assert.True(MenuPanel.Instance!.Active);
+        Assert.True(hand.Showing);
+        Assert.False(picture.ActiveInHierarchy, "the hand points through the menu at the mission button");
+        p.ClosePanel(MenuPanel.Instance._panel);
+        p.Game.Step();
+        TutorialPlayer.AssertPointsAt(hand.Hand, TutorialPlayer.Tutorial.MissionIcon!);
+        Assert.True(picture.ActiveInHierarchy);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Fact]
     public void AStepMetBeforeItsTurnShowsAgainWhatItHid()
     {
         using var p = new TutorialPlayer();
