@@ -99,6 +99,13 @@ public static class CitySceneBuilder
 
         world.AddChild("paths").AddComponent(new NavmeshPathManager { Grid = CityWalk.Build(map, (r, c) => Terrain.Height(map, r, c)) });
         var starts = Scenery(world, map, p);
+        if (world.GetComponentInChildren<TramStation>() is { } stop)
+            buildings.AddChild("tram-viewpoint").AddComponent(new Tutorials.TramViewpoint()).Transform.Position = stop.Transform.Position;
+        // The tutorial's scripted pedestrian, out of sight: cars would stop for it, but nothing walks it yet.
+        var pedestrian = world.AddChild("tutorial-pedestrian");
+        pedestrian.AddComponent(new Tutorials.BuildStoreTutorialPep());
+        pedestrian.AddChild("body").AddComponent(new Collider { Center = new Vector3(0, 1, 0), Size = new Vector3(1, 2, 1) });
+        pedestrian.SetActive(false);
         Landmark(world, map, p);
         buildings.GetComponent<BuildingsManager>()!.startPoints = [.. starts];
         Sky(world, map);

@@ -65,6 +65,8 @@ public sealed class TutorialInfoPanel : PanelBase
         _cityText.Text = CityText();
     }
 
+    public override void Hide() => base.Hide();
+
     public static string Tip() => SpriteFont.RED_COLOR + "TIP: " + SpriteFont.CLOSE_COLOR + TipFor(
         VehiclesManager.Instance.VehiclesUtilization, BusinessesManager.Instance.BusinessesUtilization, HousesManager.Instance.HousesUtilization);
 
@@ -86,10 +88,14 @@ public sealed class TutorialInfoPanel : PanelBase
     }
 }
 
-/// <summary>The HUD's button for the tutorial's tips; it goes once the tutorial is over.</summary>
+/// <summary>The HUD's button for the tutorial's tips (a bulb), shown while a step runs; it wears one of three pictures.</summary>
 public sealed class TutorialButton : Component
 {
     public required Button _button { get; init; }
+    public required Picture tutorialIconImage { get; init; }
+    public string completionSprite { get; init; } = HudIcons.TutorialCompletion;
+    public string tutorialInfoSprite { get; init; } = HudIcons.TutorialInfo;
+    public string tutorialDoneSprite { get; init; } = HudIcons.TutorialDone;
 
     protected override void Awake()
     {
@@ -97,11 +103,25 @@ public sealed class TutorialButton : Component
         _button.Clicked += () => TutorialInfoPanel.Instance?.Show();
     }
 
+    protected override void OnEnable()
+    {
+        Tutorial.OnTutorialStepCompleted += ShowCompletion;
+        ShowTutorialInfoSprite();
+    }
+
+    protected override void OnDisable() => Tutorial.OnTutorialStepCompleted -= ShowCompletion;
+
+    private void ShowCompletion() => Engine!.Log.Info("show completion");
+
     protected override void Update()
     {
         bool running = Tutorial.Instance is { Done: false, CurrentStep: not null };
         if (_button.Active != running) _button.Active = running;
     }
 
+    public void ShowTutorialInfoSprite() => tutorialIconImage.Sprite = tutorialInfoSprite;
+    public void ShowCompletionSprite() => tutorialIconImage.Sprite = completionSprite;
+    public void ShowTutorialDoneSprite() => tutorialIconImage.Sprite = tutorialDoneSprite;
     public void DeactivateTutorialButton() => _button.Active = false;
+    public void ShowTutorialPanel() { }
 }

@@ -64,9 +64,16 @@ public sealed class FollowHand : Component
 
     public bool Showing => Hand.Active;
 
+    /// <summary>The layer of the slide-in panels: a target drawn below it is out of reach while a panel is open.</summary>
+    public const int PanelsOrder = 20;
+
     protected override void LateUpdate()
     {
-        if (Hand.Active) Place();
+        if (!Hand.Active) return;
+        Place();
+        // A hand at the HUD waits while a panel stands in front of what it points at.
+        bool covered = _target?.Canvas is { SortOrder: < PanelsOrder } && UI.GUIManager.Instance is { SomePanelActive: true };
+        foreach (var picture in Hand.Children) if (picture.Active == covered) picture.Active = !covered;
     }
 
     private void Place()
@@ -137,7 +144,7 @@ public sealed class WorldHand : Component
     }
 }
 
-/// <summary>A gentle scale pulse for a hand, from the moment it shows.</summary>
+/// <summary>A gentle scale pulse for a hand, from the moment it shows: a pause, a squeeze and back, over and over.</summary>
 public sealed class HandAnimation : Component
 {
     public required Widget Hand { get; init; }
@@ -146,22 +153,36 @@ public sealed class HandAnimation : Component
 
     private bool _shown;
     private Vector2 _scale;
+    private RoutineHandle _sequence = RoutineHandle.None;
 
+    // The hand's widget is shown and hidden by others, so the pulse follows it rather than a node of its own.
     protected override void LateUpdate()
     {
         if (Hand.ActiveInHierarchy == _shown) return;
         _shown = Hand.ActiveInHierarchy;
-        var tweens = Engine!.Tweens;
         if (_shown)
         {
             _scale = Hand.Scale;
-            tweens.To(Hand, () => Hand.Scale, s => Hand.Scale = s, _scale * 0.9f, _time)
-                .SetEase(Ease.InOutQuad).SetDelay(_delay).SetLoops(-1, LoopType.Yoyo).SetOwner(this);
+            _sequence = Run(Pulse());
         }
         else
         {
-            tweens.Kill(Hand);
+            Stop(_sequence);
+            Engine!.Tweens.Kill(Hand);
             Hand.Scale = _scale;
+        }
+    }
+
+    private IEnumerable<Wait> Pulse()
+    {
+        var tweens = Engine!.Tweens;
+        while (true)
+        {
+            if (_delay > 0) yield return Wait.Seconds(_delay);
+            tweens.To(Hand, () => Hand.Scale, s => Hand.Scale = s, _scale * 0.9f, _time).SetEase(Ease.InOutQuad).SetOwner(this);
+            yield return Wait.Seconds(_time);
+            tweens.To(Hand, () => Hand.Scale, s => Hand.Scale = s, _scale, _time).SetEase(Ease.InOutQuad).SetOwner(this);
+            yield return Wait.Seconds(_time);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pelora.Foundation;
 using Pelora.Host.Graphics;
@@ -14,7 +15,7 @@ public sealed class MessageSystem : Component
 {
     public enum CloseAction { Hide = 0, PinToTop = 1 }
 
-    public const float SmoothTime = 0.05f;
+    private const float _smoothTime = 0.05f;
 
     public static MessageSystem? Instance { get; private set; }
 
@@ -33,7 +34,10 @@ public sealed class MessageSystem : Component
     private RoutineHandle _move = RoutineHandle.None;
 
     private static float H => Canvas.UnitsHigh;
-    private static float MaxSpeed => H * 3;
+    private static float _maxSpeed => H * 3;
+
+    /// <summary>Where the card rests: the middle of the screen, which is no offset at all.</summary>
+    private static readonly Vector2 _basePosition = Vector2.Zero;
 
     /// <summary>The card's height above its resting place in the middle of the screen, in canvas units.</summary>
     private float Y => _image.Offset.Y;
@@ -89,7 +93,7 @@ public sealed class MessageSystem : Component
         }
         _pressed = true;
         float dt = (float)Math.Max(1e-4, Engine.Time.DeltaTime);
-        float y = SmoothDamp(Y, touchY - _differenceY, ref _velocity, SmoothTime, MaxSpeed, dt);
+        float y = SmoothDamp(Y, touchY - _differenceY, ref _velocity, _smoothTime, _maxSpeed, dt);
         _image.Offset = new Vector2(_image.Offset.X, y);
     }
 
@@ -135,7 +139,7 @@ public sealed class MessageSystem : Component
         var callback = _currentCloseCallback;
         _currentCloseCallback = null;
         _image.Active = false;
-        _image.Offset = Vector2.Zero;
+        _image.Offset = _basePosition;
         callback?.Invoke();
     }
 
@@ -152,12 +156,21 @@ public sealed class MessageSystem : Component
             MoveTowards(top);
             yield return Wait.Frame;
         }
+        // Where the card came to rest, for whoever lays the card out anew.
+        var rect = _image.Rect;
+        var log = Engine!.Log;
+        log.Info("Screen.height: " + H.ToString(CultureInfo.InvariantCulture));
+        log.Info("destination: " + top.ToString(CultureInfo.InvariantCulture));
+        log.Info("rect.yMax:" + rect.Bottom.ToString(CultureInfo.InvariantCulture));
+        log.Info("rect.height" + rect.Height.ToString(CultureInfo.InvariantCulture));
+        log.Info("rect.top" + rect.Y.ToString(CultureInfo.InvariantCulture));
+        log.Info("position" + _image.Offset.ToString(null, CultureInfo.InvariantCulture));
     }
 
     private void StartSpeed()
     {
         _speed = MathF.Abs(_velocity);
-        Engine!.Tweens.Value(this, _speed, MaxSpeed, 0.5, v => _speed = v).SetOwner(this);
+        Engine!.Tweens.Value(this, _speed, _maxSpeed, 0.5, v => _speed = v).SetOwner(this);
     }
 
     private void MoveTowards(float target)

@@ -19,6 +19,9 @@ public sealed class ConstructorPanel : Component
     public required Widget _curtain { get; init; }
     public required Button _quoteButton { get; init; }
 
+    /// <summary>What fades: the whole dialog.</summary>
+    private Widget _canvasGroup => _panel;
+
     private bool _animating, _revealing, _stopRevealing, _closing;
     private RoutineHandle _reveal = RoutineHandle.None, _fade = RoutineHandle.None;
 
@@ -32,7 +35,7 @@ public sealed class ConstructorPanel : Component
         WhenDestroyed(() => { if (Instance == this) Instance = null; });
         _quoteButton.Interactable = false;
         _quoteButton.Clicked += Tap;
-        _panel.Alpha = 0;
+        _canvasGroup.Alpha = 0;
         _panel.Active = false;
         _curtain.Active = false;
     }
@@ -43,9 +46,9 @@ public sealed class ConstructorPanel : Component
         if (_closing)
         {
             Stop(_fade);
-            Engine!.Tweens.Kill(_panel);
+            Engine!.Tweens.Kill(_canvasGroup);
             _closing = false;
-            _panel.Alpha = 1;
+            _canvasGroup.Alpha = 1;
             _quoteButton.Interactable = true;
             _quoteButton.BlocksPointer = true;
         }
@@ -79,10 +82,10 @@ public sealed class ConstructorPanel : Component
     {
         _animating = true;
         _panel.Active = true;
-        _panel.Alpha = 0;
+        _canvasGroup.Alpha = 0;
         _curtain.Active = true;
         _quoteButton.BlocksPointer = true;
-        Engine!.Tweens.Fade(_panel, 1, FadeTime).SetOwner(this);
+        Engine!.Tweens.Fade(_canvasGroup, 1, FadeTime).SetOwner(this);
         yield return Wait.Seconds(FadeTime);
         _quoteButton.Interactable = true;
         _animating = false;
@@ -116,8 +119,8 @@ public sealed class ConstructorPanel : Component
         // While it fades, taps go through to what the builder pointed at.
         _quoteButton.Interactable = false;
         _quoteButton.BlocksPointer = false;
-        Engine!.Tweens.Kill(_panel);
-        Engine.Tweens.Fade(_panel, 0, FadeTime).SetOwner(this);
+        Engine!.Tweens.Kill(_canvasGroup);
+        Engine.Tweens.Fade(_canvasGroup, 0, FadeTime).SetOwner(this);
         yield return Wait.Seconds(FadeTime);
         _curtain.Active = false;
         _panel.Active = false;

@@ -304,7 +304,12 @@ public sealed class T3_ResearchMission : TutorialStep
         yield return Say("Research as much as you can and watch your earnings (" + SpriteFont.MONEY + "/sec) grow.");
         yield return Wait.Seconds(0.5);
         if (Panels.UpgradesPanel is not { ActiveInHierarchy: true }) yield break;
-        // The first rows there are, up to four.
+        foreach (var wait in PointAtRows()) yield return wait;
+    }
+
+    /// <summary>The quick hand hops along the first rows of the open research panel: four, or as many as there are.</summary>
+    public static IEnumerable<Wait> PointAtRows()
+    {
         foreach (var button in Panels.ResearchButtons().Where(b => b.ActiveInHierarchy).Take(RowsPointedAt).ToList())
         {
             FollowHand.Fast!.ShowHand(button, true, -50, 0);
@@ -375,8 +380,7 @@ public sealed class T3_NewCityTutorialStep : TutorialStep
     public override IEnumerable<Wait> PrepareCoroutine()
     {
         yield return Wait.Seconds(5);
-        // The map button's own hand: the HUD's hand, at the button.
-        FollowHand.Main!.ShowHand(Panels.MapButton!, true);
+        Panels.MapButton!.ShowHand();
         yield return Wait.Until(MapActive);
         FollowHand.Main!.HideHand();
         yield return Say("You are doing great!\nCheck your current city value. If it is enough, you can progress to the next, bigger and richer city.");

@@ -56,6 +56,18 @@ public sealed class Tutorial : Component
     public required Node _stepsObjectsParent { get; init; }
     public required TutorialPanels Panels { get; init; }
 
+    public Widget? MissionIcon => Panels.MissionIcon;
+    public Widget? MissionPanel => Panels.MissionPanel;
+    public Widget? UpgradesIcon => Panels.UpgradesIcon;
+    public Widget? UpgradesPanel => Panels.UpgradesPanel;
+
+    public delegate void TutorialStepCompleted();
+
+    /// <summary>For the HUD's tutorial button; the steps do not raise it.</summary>
+#pragma warning disable CS0067
+    public static event TutorialStepCompleted? OnTutorialStepCompleted;
+#pragma warning restore CS0067
+
     private readonly List<TutorialStepBase> _tutorialSteps = [];
     private TutorialStepBase? _currentTutorialStep;
 
@@ -219,9 +231,9 @@ public sealed class Tutorial : Component
     }
 }
 
-/// <summary>Where the camera looks when a step points at the tram stop: the stop itself.</summary>
-public static class TramViewpoint
+/// <summary>A marker among the city's plots: where the camera looks when a step points at the tram stop.</summary>
+public sealed class TramViewpoint : Component
 {
     public static Vector3? Find() =>
-        BuildingsManager.Instance?.Node.Scene?.FindAll<TramStation>().FirstOrDefault()?.Transform.Position;
+        BuildingsManager.Instance?.Node.GetComponentInChildren<TramViewpoint>()?.Transform.Position;
 }

@@ -36,7 +36,8 @@ public static class TutorialLayout
         promote1.Aim(invite, false);
         promote2.Aim(invite, true);
 
-        var worldHandPicture = canvas.Add(HandPicture("world-hand"));
+        // The city's hand belongs to the city: with the HUD, under the panels that open over it.
+        var worldHandPicture = hud.Add(HandPicture("world-hand"));
         var worldHand = node.AddChild("world-hand").AddComponent(new WorldHand { Hand = worldHandPicture });
         node.AddChild("world-hand-pulse").AddComponent(new HandAnimation { Hand = worldHandPicture.Find<Picture>("picture")! });
 
@@ -71,7 +72,7 @@ public static class TutorialLayout
             ResearchButtons = () => UpgradesPanel.Instance is not { } research ? []
                 : research.CommonShown ? research.Tiers.SelectMany(t => t.Rows).Select(r => (Widget)r._upgradeButton)
                 : research.EpicRows.Select(r => (Widget)r._upgradeButton),
-            MapButton = hudRoot.Find<Widget>("map"),
+            MapButton = root.GetComponentInChildren<MapButton>(true),
         };
     }
 
@@ -117,17 +118,53 @@ public static class TutorialLayout
             Background = Theme.CardBox,
             Layout = Layout.Column,
             FitContent = true,
-            Size = new Vector2(1300, 0),
+            Size = new Vector2(NarratorWidth, 0),
             Padding = new Thickness(36, 36, 52, 36),
         }.Anchored(new Vector2(0.5f, 1), new Vector2(0, -Edge)));
         var row = card.Add(Kit.Row(36));
-        var portrait = row.Add(new Widget("portrait") { Background = Theme.IconCircle(Theme.Yellow.Lighter(0.55f)), Size = new Vector2(260), Padding = new Thickness(26) });
+        var portrait = row.Add(new Widget("portrait") { Background = Theme.IconCircle(Theme.Yellow.Lighter(0.55f)), Size = new Vector2(PortraitSize), Padding = new Thickness(26) });
         portrait.Add(new Picture(Sprites.Avatar).Stretched());
         var words = row.Add(Kit.Column(18).Growing());
         var text = words.Add(Kit.Text("", Theme.Body with { Size = 52 }, TextAlign.Left, "narrator-text"));
         text.MinFontSize = 40;
         var more = words.Add(Kit.Text("Tap to continue", Theme.Small, TextAlign.Right, "narrator-continue"));
         node.AddComponent(new ConstructorPanel { _panel = dialog, _text = text, _continueText = more, _curtain = curtain, _quoteButton = curtain });
+        node.AddComponent(new NarratorFit { Card = card, Words = text });
+    }
+
+    public const float NarratorWidth = 1300, PortraitSize = 260;
+
+    /// <summary>Below the island map's title, so the builder leaves the map's strip of city values in view.</summary>
+    public const float NarratorTopOnMap = 190;
+
+    /// <summary>
+    /// Keeps the builder's card as wide as it is drawn, or as the window allows, with his words wrapped to it:
+    /// a long sentence would otherwise widen the card past the window's edges. Over the island map he speaks
+    /// from the top, out of the way of the city values he talks about.
+    /// </summary>
+    private sealed class NarratorFit : Component
+    {
+        public required Widget Card { get; init; }
+        public required Label Words { get; init; }
+
+        private bool _top;
+
+        protected override void LateUpdate()
+        {
+            if (Card.Canvas is not { } canvas) return;
+            bool top = IslandMap.Instance is { MapActive: true };
+            if (top != _top)
+            {
+                _top = top;
+                if (top) Card.Anchored(new Vector2(0.5f, 0), new Vector2(0, NarratorTopOnMap));
+                else Card.Anchored(new Vector2(0.5f, 1), new Vector2(0, -Edge));
+            }
+            float width = MathF.Min(NarratorWidth, canvas.Width - 2 * Edge);
+            if (MathF.Abs(Card.Size.X - width) < 0.5f && Words.Size.X > 0) return;
+            Card.Size = new Vector2(width, 0);
+            // What the portrait, the gap and the card's padding leave for the words.
+            Words.Size = new Vector2(width - PortraitSize - 36 - Card.Padding.Horizontal, 0);
+        }
     }
 
     private static void BuildMessageCard(Node node, Canvas canvas)
@@ -159,7 +196,7 @@ public static class TutorialLayout
         _ = close;
         node.AddChild("tutorial-info").AddComponent(new TutorialInfoPanel { _panel = card, _tip = tip, _cityText = city });
 
-        var button = hudRoot.Find<Widget>("bottom")!.Add(Kit.IconButton(Sprites.InfoWhite, () => { }, 150, Theme.BlueButton, "tutorial-info-button"));
-        node.AddComponent(new TutorialButton { _button = button });
+        var button = hudRoot.Find<Widget>("bottom")!.Add(Kit.IconButton(HudIcons.TutorialInfo, () => { }, 150, name: "tutorial-info-button"));
+        node.AddComponent(new TutorialButton { _button = button, tutorialIconImage = button.Find<Picture>("icon")! });
     }
 }

@@ -1,4 +1,5 @@
 using Pelora.Host.Widgets;
+using Pelora.UI;
 
 namespace Pelora.Tutorials;
 
@@ -12,5 +13,5 @@ public sealed class TutorialPanels
 
     /// <summary>The research rows' buttons, in their order in the panel.</summary>
     public Func<IEnumerable<Widget>> ResearchButtons { get; init; } = () => [];
-    public Widget? MapButton { get; init; }
+    public MapButton? MapButton { get; init; }
 }

@@ -34,7 +34,8 @@ public static class HudIcons
     public const string Research = P + "Research", Boosts = P + "Boosts", Invite = P + "Invite", Map = P + "Map", Menu = P + "Menu",
         Missions = P + "Missions", TvAd = P + "TvAd", Parcels = P + "Parcels", Gift = P + "Gift", Close = P + "Close", Settings = P + "Settings",
         Statistics = P + "Statistics", Leaderboard = P + "Leaderboard", Prestige = P + "Prestige", Daily = P + "Daily", Bubble = P + "Bubble",
-        Music = P + "Music", Sound = P + "Sound", Performance = P + "Performance", Vibration = P + "Vibration", Reminder = P + "Reminder";
+        Music = P + "Music", Sound = P + "Sound", Performance = P + "Performance", Vibration = P + "Vibration", Reminder = P + "Reminder",
+        TutorialInfo = P + "TutorialInfo", TutorialCompletion = P + "TutorialCompletion", TutorialDone = P + "TutorialDone";
 }
 
 /// <summary>The colours that panels pick by meaning.</summary>

@@ -1,4 +1,5 @@
 using Pelora.Economy;
+using Pelora.Foundation;
 using Pelora.LivingCity;
 using Pelora.Tutorials;
 using Pelora.UI;
@@ -74,6 +75,57 @@ public sealed class TutorialTests
         p.WaitFor(() => FollowHand.Main!.Showing);
         p.Game.Step();
         TutorialPlayer.AssertPointsAt(FollowHand.Main!.Hand, tutorial.Panels.MissionIcon!);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1200, 900)]
+    public void TheBuilderSpeaksInsideTheWindowAndClearOfTheMapsCityValues(int width, int height)
+    {
+        using var p = new TutorialPlayer();
+        p.Game.Engine.Screen.Resize(width, height);
+        var narrator = ConstructorPanel.Instance!;
+        var card = narrator._panel.Find<Pelora.Host.Widgets.Widget>("narrator-card")!;
+        var map = IslandMap.Instance!;
+        // The longest words he has, said over the island map as the last step says them.
+        narrator.Show("You are doing great!\nCheck your current city value. If it is enough, you can progress to the next, bigger and richer city.");
+        p.WaitFor(() => narrator.ContinueShown);
+        Assert.True(map.MapActive);
+        var drawn = card.VisibleRect;
+        var canvas = card.Canvas!;
+        Assert.True(drawn.X >= 0 && drawn.Right <= canvas.Width && drawn.Y >= 0 && drawn.Bottom <= canvas.Height, $"the card at {drawn} leaves the window");
+        // The strip of city values lies along the bottom of the map (it is shown once the city has citizens).
+        Assert.True(drawn.Bottom < canvas.Height * 0.6f, $"the card at {drawn} stands where the map shows the city values");
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Fact]
+    public void AHandAtTheHudWaitsWhileAPanelStandsInFrontOfItsTarget()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        p.BuildFirstHouseStoreAndCar();
+        p.Listen();
+        p.Listen();
+        p.Invite(25);
+        p.Listen();
+        var hand = FollowHand.Main!;
+        p.WaitFor(() => hand.Showing);
+        p.Game.Step();
+        var picture = hand.Hand.Find<Pelora.Host.Widgets.Picture>("picture")!;
+        Assert.True(picture.ActiveInHierarchy);
+
+        p.Game.Click(GUIManager.Instance.moneyText.Canvas!.Root.Find<Pelora.Host.Widgets.Button>("menu")!);
+        p.Game.Run(0.6);
+        Assert.True(MenuPanel.Instance!.Active);
+        Assert.True(hand.Showing);
+        Assert.False(picture.ActiveInHierarchy, "the hand points through the menu at the mission button");
+        p.ClosePanel(MenuPanel.Instance._panel);
+        p.Game.Step();
+        TutorialPlayer.AssertPointsAt(hand.Hand, TutorialPlayer.Tutorial.MissionIcon!);
+        Assert.True(picture.ActiveInHierarchy);
         Assert.Empty(p.Game.Errors);
     }
 
@@ -202,6 +254,102 @@ public sealed class TutorialTests
         var routine = step.Run(step.PrepareCoroutine());
         p.Game.Run(2);
         Assert.False(p.Game.Engine.Scheduler.IsRunning(routine), "the step still waits for a mission that cannot come");
+    }
+
+    [Fact]
+    public void TheFirstMissionIsFollowedThroughACityLoadThatReplacesItsRecord()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        p.BuildFirstHouseStoreAndCar();
+        p.Listen();
+        p.Listen();
+        p.Invite(25);
+        p.Listen();
+        Assert.Equal("T3_InviteMission", p.Step);
+        var before = MissionsManager.instance.Missions[0];
+        SaveManager.Instance.Save();
+        SaveManager.Instance.Load();
+        Assert.NotSame(before, MissionsManager.instance.Missions[0]);
+
+        p.WaitFor(() =>
+        {
+            p.InviteWhilePossible();
+            return PeopleManager.Instance.People >= MissionsManager.instance.Missions[0].Target;
+        }, 600);
+        p.WaitFor(() => FollowHand.Main!.Showing && FollowHand.Main.Target == TutorialPlayer.Tutorial.MissionIcon);
+        Assert.True(p.ClaimMission());
+        p.DismissPopups();
+        p.WaitFor(() => p.Step == "T3_BuildSecondHouse", 5);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Fact]
+    public void WithFewerThanFourResearchRowsTheHandHopsAlongThoseThereAre()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        // The research button waits for its mission; the panel is opened here as that button would.
+        UpgradesPanel.Instance!.Show();
+        p.Game.Run(0.6);
+        var rows = UpgradesPanel.Instance.Tiers.SelectMany(t => t.Rows).ToList();
+        Assert.True(rows.Count > 4);
+        foreach (var row in rows.Skip(2)) row.Row.Active = false;
+
+        var probe = TutorialPlayer.Tutorial.Node.AddChild("probe").AddComponent(new T3_ResearchMission());
+        var routine = probe.Run(T3_ResearchMission.PointAtRows());
+        var fast = FollowHand.Fast!;
+        var pointed = new List<Pelora.Host.Widgets.Widget>();
+        p.WaitFor(() =>
+        {
+            if (fast.Showing && !pointed.Contains(fast.Target!)) pointed.Add(fast.Target!);
+            return !p.Game.Engine.Scheduler.IsRunning(routine);
+        }, 5);
+        Assert.Equal(rows.Take(2).Select(r => (Pelora.Host.Widgets.Widget)r._upgradeButton), pointed);
+        Assert.False(fast.Showing);
+        Assert.Empty(p.Game.Errors);
+    }
+
+    [Fact]
+    public void WhileTheCityIsEmptyACarStopsForTheScriptedPedestrianAndGrumbles()
+    {
+        using var p = new TutorialPlayer();
+        p.Welcome();
+        p.Listen();
+        p.BuildFirstHouseStoreAndCar();
+        var car = BuildingsManager.Instance.VehiclesObjects[0];
+        var pedestrian = BuildingsManager.Instance.Node.Parent!.GetComponentInChildren<BuildStoreTutorialPep>(true)!;
+        Assert.False(pedestrian.Node.ActiveSelf);
+
+        // Stood in the car's way, as the store step that walks it would.
+        bool Meets()
+        {
+            p.WaitFor(() => car.Driving && car.currentSpeed > 3 && !car.IsBraking && !car.Quote.Bubble.Active, 30);
+            pedestrian.Transform.Position = car.Transform.Position + car.Transform.Forward * 6;
+            pedestrian.Node.SetActive(true);
+            bool stopped = false;
+            for (int i = 0; i < 20 && !stopped; i++)
+            {
+                p.Game.Step();
+                stopped = car.IsBraking;
+            }
+            pedestrian.Node.SetActive(false);
+            return stopped;
+        }
+
+        Assert.True(Meets(), "the car drove on into the pedestrian");
+        Assert.True(car.Quote.Bubble.Active);
+        Assert.Equal(Sprites.MadEmoji, car.Quote.Bubble.Find<Pelora.Host.Widgets.Picture>("face")!.Sprite);
+
+        // Once someone lives in the city the pedestrian's scene is over.
+        p.Listen();
+        p.Listen();
+        p.Invite(3);
+        p.WaitFor(() => PeopleManager.Instance.People >= 1, 30);
+        Assert.False(Meets(), "the car stopped for the pedestrian in a city with citizens");
+        Assert.Empty(p.Game.Errors);
     }
 
     [Theory]

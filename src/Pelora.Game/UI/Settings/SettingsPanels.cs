@@ -62,16 +62,13 @@ public sealed class SettingsIcon : Component
 {
     public required Widget _button { get; init; }
 
-    /// <summary>Whether the tutorial has run to its end; the tutorial sets it.</summary>
-    public static Func<bool> TutorialDone { get; set; } = () => false;
-
     protected override void Start() => Run(Begin());
 
     private IEnumerable<Wait> Begin()
     {
         yield return Wait.Until(() => GameManager.instance is not null && UpgradesManager.instance is not null);
         yield return Wait.Frame;
-        if (CityManager.instance.CurrentCityID != 0 || PrestidgeManager.instance.Prestiges != 0 || TutorialDone()) yield break;
+        if (CityManager.instance.CurrentCityID != 0 || PrestidgeManager.instance.Prestiges != 0 || Tutorials.Tutorial.Instance is not { Done: false }) yield break;
         _button.Active = false;
         while (UpgradesManager.instance is not { } u || u.AllUpgradesDone <= 0) yield return Wait.SlowTick;
         _button.Active = true;
