@@ -135,6 +135,9 @@ public sealed class NotificationTests
         var shown = NotificationsUI.Instance.notificationsIconsList.Where(i => i.Bubble.Active).Select(i => i.Bubble.VisibleRect).ToList();
         Assert.True(shown.Count >= 3, $"only {shown.Count} bubbles shown");
         Assert.True(shown.Count < 20);
+        // Those waiting cost no layout or drawing: they stand outside the widget tree until a place frees.
+        Assert.Equal(shown.Count, NotificationsUI.Instance.notificationsParent.Children.Count);
+        Assert.All(NotificationsUI.Instance.notificationsIconsList.Skip(shown.Count), i => Assert.Null(i.Bubble.Parent));
         var people = GUIManager.Instance.peopleCountText.Parent!.VisibleRect;
         var bottom = UiPlay.Hud("menu").VisibleRect;
         for (int i = 0; i < shown.Count; i++)

@@ -56,8 +56,6 @@ public sealed class NotificationsUI : Component
     public void ShowNotification(Notification notification)
     {
         var icon = new NotificationIcon(this, notification, SpriteByNotificationType(notification.NotificationType));
-        notificationsParent.Add(icon.Bubble);
-        icon.Bubble.Position = new Vector2(0, notificationsParent.Rect.Height + Theme.BubbleSize);
         notificationsIconsList.Add(icon);
         Animate();
     }
@@ -81,7 +79,10 @@ public sealed class NotificationsUI : Component
     /// <summary>How many bubbles fit in the column; the rest wait out of sight until a place frees.</summary>
     public int Capacity => Math.Max(1, (int)((notificationsParent.Rect.Height - Theme.BubbleSize) / notificationsInterval) + 1);
 
-    /// <summary>Lays the column out again: the oldest at the top, each next one a place lower.</summary>
+    /// <summary>
+    /// Lays the column out again: the oldest at the top, each next one a place lower. Gifts left unopened pile
+    /// up by the hundred, so only the bubbles that fit stand in the widget tree; the rest wait in the list.
+    /// </summary>
     public void Animate()
     {
         int room = Capacity;
@@ -89,11 +90,20 @@ public sealed class NotificationsUI : Component
         {
             var icon = notificationsIconsList[i];
             var bubble = icon.Bubble;
-            bool fits = i < room;
-            if (fits && !bubble.Active) bubble.Position = new Vector2(0, notificationsParent.Rect.Height);
-            bubble.Active = fits;
-            if (!fits) continue;
-            // Only the bubbles in view wobble: gifts left unopened pile up by the hundred out of sight.
+            if (i >= room)
+            {
+                bubble.Active = false;
+                if (bubble.Parent is null) continue;
+                Engine!.Tweens.Kill(icon);
+                notificationsParent.Remove(bubble);
+                continue;
+            }
+            if (bubble.Parent is null)
+            {
+                notificationsParent.Add(bubble);
+                bubble.Position = new Vector2(0, notificationsParent.Rect.Height + Theme.BubbleSize);
+                bubble.Active = true;
+            }
             if (!icon.Animating) icon.StartAnimation();
             float y = notificationsInterval * i;
             Engine!.Tweens.Kill(icon);
@@ -187,7 +197,7 @@ public sealed class NotificationIcon
     internal IEnumerable<Wait> IconAnimationCoroutine()
     {
         var tweens = Engine.Current.Tweens;
-        while (!_closing && Bubble.Active)
+        while (!_closing && Bubble.Parent is not null)
         {
             yield return Wait.Seconds(Random.Range(2f, 3f));
             if (_closing) yield break;
