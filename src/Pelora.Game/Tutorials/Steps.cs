@@ -40,8 +40,9 @@ public abstract class TutorialStep : TutorialStepBase
     protected Wait UntilMission(MissionType kind) => Wait.Until(() =>
         IsCurrent(kind) || IsMet() || !MissionsManager.instance.Missions.Any(m => !m.Completed && m.MissionType == kind));
 
+    // A goal passed reads as reached, never as 48/20.
     protected static string Of(double done, double target, string sprite) =>
-        F("{0}/{1}{2}", NumbersTools.FormatedShortTextWithoutDecimals(done), NumbersTools.FormatedShortTextWithoutDecimals(target), sprite);
+        F("{0}/{1}{2}", NumbersTools.FormatedShortTextWithoutDecimals(Math.Min(done, target)), NumbersTools.FormatedShortTextWithoutDecimals(target), sprite);
 
     /// <summary>The banner with the current mission's progress, for as long as a mission of the kind is current.</summary>
     protected IEnumerable<Wait> MissionBanner(MissionType kind, Func<Mission, string> progress)
@@ -292,7 +293,7 @@ public sealed class T3_ResearchMission : TutorialStep
         if (IsMet()) yield break;
         yield return UntilMission(MissionType.Research);
         if (!IsCurrent(MissionType.Research)) yield break;
-        Run(MissionBanner(MissionType.Research, m => F("{0}/{1}{2}", Done, NumbersTools.FormatedShortTextWithoutDecimals(m.Target), SpriteFont.RESEARCH)));
+        Run(MissionBanner(MissionType.Research, m => Of(Done, m.Target, SpriteFont.RESEARCH)));
         yield return Wait.Seconds(3);
         if (Done > 0) yield break;
         yield return Wait.Seconds(0.5);
@@ -340,7 +341,7 @@ public sealed class T3_Earn150TutorialStep : TutorialStep
         yield return Wait.Seconds(1);
         yield return UntilMission(MissionType.EarningsPerSec);
         if (IsCurrent(MissionType.EarningsPerSec))
-            Run(MissionBanner(MissionType.EarningsPerSec, m => F("{0}/{1}{2}", NumbersTools.FormatShort(Earnings), NumbersTools.FormatShort(m.Target), SpriteFont.MONEY)));
+            Run(MissionBanner(MissionType.EarningsPerSec, m => F("{0}/{1}{2}", NumbersTools.FormatShort(Math.Min(Earnings, m.Target)), NumbersTools.FormatShort(m.Target), SpriteFont.MONEY)));
     }
 
     public override IEnumerable<Wait> EndCoroutine()
