@@ -161,6 +161,12 @@ public sealed partial class EconomyTester : Component
             if (!AddPersonToRandomHouse()) break;
             r -= 1;
         }
+        AddBirths(tick);
+    }
+
+    /// <summary>A step's births in every built house of the city; both balancing tools grow their cities so.</summary>
+    internal static void AddBirths(float tick)
+    {
         double births = Houses.BirthsPerHousePerMinute * tick;
         foreach (var house in Houses.HousesAvailableInCurrentCity)
             if (house.Built) house.AddPeople(births);
@@ -223,6 +229,15 @@ public sealed partial class EconomyTester : Component
     {
         var next = Cities.NextCity!;
         Log.Info("City Prestige " + Cities.CurrentCity.Name + " -> " + next.Name);
+        MoveWithoutSceneLoad(next);
+    }
+
+    /// <summary>
+    /// The next city's own buildings, empty, with what is permanent kept, and no scene load: the reset and the
+    /// load rebuild the building lists for the city that is current when they run.
+    /// </summary>
+    internal static void MoveWithoutSceneLoad(City next)
+    {
         Cities.SetCityByID(next.ID);
         SaveManager.Instance.Save();
         SaveManager.Instance.CityReset();

@@ -108,12 +108,7 @@ public sealed class EconomySetuper : Component
         Warning("City Prestige");
         var next = Cities.NextCity;
         if (next is null) return;
-        // The reset and the load rebuild the building lists for the city that is current when they run.
-        Cities.SetCityByID(next.ID);
-        SaveManager.Instance.Save();
-        SaveManager.Instance.CityReset();
-        SaveManager.Instance.Load();
-        Cities.CurrentCity = next;
+        EconomyTester.MoveWithoutSceneLoad(next);
     }
 
     public void AddPeople(float tick)
@@ -124,9 +119,7 @@ public sealed class EconomySetuper : Component
             if (!EconomyTester.AddPersonToRandomHouse()) break;
             a -= 1;
         }
-        double births = Houses.BirthsPerHousePerMinute * tick;
-        foreach (var house in Houses.HousesAvailableInCurrentCity)
-            if (house.Built) house.AddPeople(births);
+        EconomyTester.AddBirths(tick);
     }
 
     public void AddMoney(float tick)
