@@ -38,16 +38,7 @@ public static partial class Screens
         }, true),
         new("tutorial-6-research", d =>
         {
-            ToSecondHouse(d);
-            Listen(d);
-            Until(d, () => GameManager.instance.Money >= HousesManager.Instance.HousesAvailableInCurrentCity.Where(h => !h.Built).Min(h => h.BuildCostReduced), 600);
-            var plot = BuildingsManager.Instance.HouseBuildings.First(b => b.notBuilt is { ActiveSelf: true });
-            d.Tap(plot.Node, new System.Numerics.Vector3(0, 2, 0));
-            d.Run(0.6);
-            d.Tap(BuildingPanel.Instance._button);
-            Listen(d);
-            d.Tap(FollowHand.Main!.Target!);
-            Listen(d);
+            ToResearchPanel(d);
             Until(d, () => FollowHand.Fast!.Showing);
         }, true),
         new("tutorial-7-earnings", d =>
@@ -116,8 +107,8 @@ public static partial class Screens
         Listen(d);
     }
 
-    /// <summary>On to the research step: the second house built and the research panel shown, then closed.</summary>
-    private static void ToResearch(ScreenDriver d)
+    /// <summary>The second house bought when the money comes, and the research panel opened where the hand points.</summary>
+    private static void ToResearchPanel(ScreenDriver d)
     {
         ToSecondHouse(d);
         Listen(d);
@@ -129,6 +120,12 @@ public static partial class Screens
         Listen(d);
         d.Tap(FollowHand.Main!.Target!);
         Listen(d);
+    }
+
+    /// <summary>On to the research step: the second house built and the research panel shown, then closed.</summary>
+    private static void ToResearch(ScreenDriver d)
+    {
+        ToResearchPanel(d);
         Until(d, () => !FollowHand.Fast!.Showing && Step == "T3_ResearchMission", 10);
         d.Host.RunFrames(60);
         d.Tap(UpgradesPanel.Instance!._panel.Find<Pelora.Host.Widgets.Button>("close")!);
