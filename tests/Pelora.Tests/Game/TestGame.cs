@@ -29,13 +29,17 @@ public sealed class TestGame : IDisposable
 
     public GameOptions Options { get; private init; } = new();
 
+    // One set of sounds for every game of the run: each new library would synthesise them all again on the
+    // thread pool, and hundreds of those piled up starve whatever else needs a pool thread.
+    public static readonly Pelora.Art.Sounds.SoundLibrary Sounds = new();
+
     /// <summary>The platform's services the game is given; none by default.</summary>
     public IServiceProvider? Services { get; private init; }
 
     /// <summary>Boots a game; without <paramref name="tutorial"/> the tutorial steps aside at each start, as before a cloud copy.</summary>
     public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null, bool tutorial = false)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = options ?? new GameOptions(), Services = services };
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = (options ?? new GameOptions()) with { Sounds = options?.Sounds ?? Sounds }, Services = services };
         game.Boot(seed);
         return game;
     }

@@ -94,7 +94,7 @@ public sealed class RemindersTests
             Services = services,
         }, 1);
         engine.Screen.Resize(1200, 900);
-        GameStart.Boot(engine, new GameOptions());
+        GameStart.Boot(engine, new GameOptions { Sounds = Game.TestGame.Sounds });
         // As the tools place it: awake before any manager.
         engine.Scenes.Persistent.Add("simulator").AddComponent(new EconomyTester());
         for (int i = 0; i < 600 && !HeadlessGame.CityReady; i++) engine.Frame(1.0 / 60);
