@@ -28,7 +28,7 @@ internal sealed unsafe class CityRenderer : IDisposable
     private readonly Instance[] _one = new Instance[1];
     private readonly GlMesh _cube;
     private readonly WorldTextRenderer _texts;
-    private Instance[] _scratch = new Instance[256];
+    private Instance[] _scratch = new Instance[256], _distant = new Instance[256];
     private readonly List<(GlMesh Mesh, int Start, int Count)> _casterDraws = [];
     private Instance[] _casters = new Instance[256];
 
@@ -138,7 +138,10 @@ internal sealed unsafe class CityRenderer : IDisposable
             _gl.UseProgram(_scene);
             M4("uViewProj", viewProj);
             U3("uToEye", -cam.Transform.Forward);
-            DrawScene(viewProj);
+            // Every mesh is closed or seen from its front only, so the backs need not be drawn.
+            _gl.Enable(EnableCap.CullFace);
+            DrawScene(viewProj, vh);
+            _gl.Disable(EnableCap.CullFace);
             _texts.Draw(_engine.Render.Texts, viewProj);
             DrawCalls += _texts.LastDrawCalls;
             _gl.UseProgram(_scene);
@@ -156,9 +159,11 @@ internal sealed unsafe class CityRenderer : IDisposable
         EvictIdle();
     }
 
-    private void DrawScene(Matrix4x4 viewProj)
+    private void DrawScene(Matrix4x4 viewProj, int pixelsHigh)
     {
         var frustum = Frustum.From(viewProj);
+        // Pixels per world unit at a point: how fast clip y changes, over the point's w, times half the viewport.
+        float pixelsPerUnit = new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length() * pixelsHigh / 2;
         foreach (var batch in _static)
         {
             if (!frustum.Intersects(batch.Min, batch.Max, Matrix4x4.Identity)) continue;
@@ -169,7 +174,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         foreach (var (id, list) in _engine.Render.ByMesh)
         {
             if (list.Count == 0) continue;
-            int n = 0;
+            int n = 0, far = 0;
             Mesh? source = null;
             foreach (var r in list)
             {
@@ -177,24 +182,35 @@ internal sealed unsafe class CityRenderer : IDisposable
                 source ??= r.Mesh;
                 var m = r.WorldMatrix;
                 if (!frustum.Intersects(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m)) continue;
+                var instance = new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) };
+                if (r.Mesh.Distant is not null && pixelsPerUnit < r.Mesh.DistantBelow * ClipW(viewProj, m.Translation))
+                {
+                    if (far == _distant.Length) Array.Resize(ref _distant, far * 2);
+                    _distant[far++] = instance;
+                    continue;
+                }
                 if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
-                _scratch[n++] = new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) };
+                _scratch[n++] = instance;
             }
             if (source is null) continue;
-            if (n == 0)
-            {
-                // Out of sight is not gone: keep the buffers of meshes that are still in the city.
-                if (_meshes.TryGetValue(id, out var kept)) kept.Idle = 0;
-                continue;
-            }
-            var gm = MeshFor(id, source);
-            gm.Upload(_scratch.AsSpan(0, n));
-            gm.Draw(n);
-            DrawCalls++;
+            // Out of sight is not gone: keep the buffers of meshes that are still in the city.
+            if (_meshes.TryGetValue(id, out var kept)) kept.Idle = 0;
+            if (source.Distant is { } distant && _meshes.TryGetValue(distant.Id, out var keptFar)) keptFar.Idle = 0;
+            if (n > 0) DrawInstances(MeshFor(id, source), _scratch.AsSpan(0, n));
+            if (far > 0) DrawInstances(MeshFor(source.Distant!.Id, source.Distant), _distant.AsSpan(0, far));
         }
 
         DrawParticles(frustum);
     }
+
+    private void DrawInstances(GlMesh mesh, ReadOnlySpan<Instance> instances)
+    {
+        mesh.Upload(instances);
+        mesh.Draw(instances.Length);
+        DrawCalls++;
+    }
+
+    private static float ClipW(Matrix4x4 viewProj, Vector3 p) => p.X * viewProj.M14 + p.Y * viewProj.M24 + p.Z * viewProj.M34 + viewProj.M44;
 
     private void DrawParticles(Frustum frustum)
     {
@@ -226,6 +242,8 @@ internal sealed unsafe class CityRenderer : IDisposable
         _lightDirUsed = toSun;
         if (_hasStaticBounds && _staticShadowDirty) _lightViewProj = LightMatrix(toSun, _staticMin, _staticMax);
         var light = Frustum.From(_lightViewProj);
+        // The sun's map is coarse: where its texels are fewer than a mesh's detail needs, the plainer look casts.
+        float texelsPerUnit = new Vector3(_lightViewProj.M11, _lightViewProj.M21, _lightViewProj.M31).Length() * ShadowSize / 2;
 
         // Moving casters; without scenery their bounds frame the light.
         _casterDraws.Clear();
@@ -251,7 +269,9 @@ internal sealed unsafe class CityRenderer : IDisposable
                 if (total == _casters.Length) Array.Resize(ref _casters, total * 2);
                 _casters[total++] = new Instance { Model = m };
             }
-            if (total > start && source is not null) _casterDraws.Add((MeshFor(id, source), start, total - start));
+            if (total == start || source is null) continue;
+            var caster = source.Distant is { } distant && texelsPerUnit < source.DistantBelow ? distant : source;
+            _casterDraws.Add((MeshFor(caster.Id, caster), start, total - start));
         }
 
         bool staticCasters = _static.Exists(s => s.Casts && s.Shading != Shading.Water);

@@ -76,14 +76,21 @@ public static class Terrain
                 float t = -2f + i;
                 var at = alongX ? new Vector3(0, y, t) : new Vector3(t, y, 0);
                 var size = alongX ? new Vector3(2.6f, 0.02f, 0.5f) : new Vector3(0.5f, 0.02f, 2.6f);
-                b.Box(center + at, size, paint);
+                Paint(b, center + at, size, paint);
             }
             return;
         }
         if (e && w && !n && !s)
-            for (int i = 0; i < 2; i++) b.Box(center + new Vector3(-1.5f + i * 3, y, 0), new Vector3(1.5f, 0.02f, 0.25f), paint);
+            for (int i = 0; i < 2; i++) Paint(b, center + new Vector3(-1.5f + i * 3, y, 0), new Vector3(1.5f, 0.02f, 0.25f), paint);
         else if (n && s && !e && !w)
-            for (int i = 0; i < 2; i++) b.Box(center + new Vector3(0, y, -1.5f + i * 3), new Vector3(0.25f, 0.02f, 1.5f), paint);
+            for (int i = 0; i < 2; i++) Paint(b, center + new Vector3(0, y, -1.5f + i * 3), new Vector3(0.25f, 0.02f, 1.5f), paint);
+    }
+
+    // Paint on the road: only its top, since sides two hundredths high never show.
+    private static void Paint(MeshBuilder b, Vector3 bottom, Vector3 size, Color color)
+    {
+        float y = bottom.Y + size.Y, x0 = bottom.X - size.X / 2, x1 = bottom.X + size.X / 2, z0 = bottom.Z - size.Z / 2, z1 = bottom.Z + size.Z / 2;
+        b.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), color);
     }
 
     /// <summary>

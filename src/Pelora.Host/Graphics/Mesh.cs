@@ -36,6 +36,21 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>A plainer look, drawn where this mesh covers too few pixels for its detail to show.</summary>
+    public Mesh? Distant { get; private set; }
+
+    /// <summary>Pixels on screen (or texels of the sun's shadow) per world unit below which <see cref="Distant"/> is drawn.</summary>
+    public float DistantBelow { get; private set; }
+
+    /// <summary>Gives the mesh its plainer look, once, as it is built.</summary>
+    public Mesh WithDistant(Mesh distant, float belowPixelsPerUnit)
+    {
+        if (Distant is not null) throw new InvalidOperationException($"{Name} already has a distant look");
+        Distant = distant;
+        DistantBelow = belowPixelsPerUnit;
+        return this;
+    }
+
     public override string ToString() => $"{Name} ({TriangleCount} triangles)";
 }
 
@@ -53,9 +68,19 @@ public sealed class MeshBuilder
     /// <summary>A flat quad; corners counter-clockwise seen from the side it faces.</summary>
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
+        // A flat quad shares its four corners; a bent or half-degenerate one keeps a face for each half.
+        if (IsFlat(a, b, c, d)) return Face(a, b, c, d, color, color, color, color);
         Triangle(a, b, c, color);
         Triangle(a, c, d, color);
         return this;
+    }
+
+    private static bool IsFlat(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        var first = Vector3.Cross(b - a, c - a);
+        var second = Vector3.Cross(c - a, d - a);
+        if (first.LengthSquared() < 1e-12f || second.LengthSquared() < 1e-12f) return false;
+        return Vector3.Dot(Vector3.Normalize(first), Vector3.Normalize(second)) > 0.99999f;
     }
 
     /// <summary>A flat quad with a colour at each corner, for smooth blends such as the shore's foam.</summary>
