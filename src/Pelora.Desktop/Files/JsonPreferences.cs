@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Pelora.Host.Platform;
@@ -14,6 +15,8 @@ public sealed class JsonPreferences : IPreferences
     private readonly string _path;
     private readonly ILog _log;
     private bool _dirty;
+    // Every autosave writes the whole store, two copies of the save among it: its text is made in one kept buffer.
+    private readonly ArrayBufferWriter<byte> _text = new();
 
     public JsonPreferences(string path, ILog log)
     {
@@ -150,10 +153,10 @@ public sealed class JsonPreferences : IPreferences
         }
     }
 
-    private byte[] Serialize()
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        _text.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -163,8 +166,8 @@ public sealed class JsonPreferences : IPreferences
             }
             w.WriteEndObject();
         }
-        ms.WriteByte((byte)'\n');
-        return ms.ToArray();
+        _text.Write("\n"u8);
+        return _text.WrittenSpan;
     }
 
     public override string ToString() => Encoding.UTF8.GetString(Serialize());

@@ -17,6 +17,9 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly SKPaint _image = new() { IsAntialias = true };
     private readonly Dictionary<(bool Bold, float Size), SKFont> _fontCache = [];
     private readonly Dictionary<float, SKMaskFilter> _blurs = [];
+    // Tinted and greyed pictures are drawn every frame with the same few filters.
+    private readonly Dictionary<(HostColor Tint, float Gray), SKColorFilter?> _filters = [];
+    private readonly SKRoundRect _clip = new();
     // Drawing a string makes a text blob each time; the same texts are drawn every frame, so their blobs are kept.
     private readonly Dictionary<(string Text, SKFont Font), (SKTextBlob Blob, long Used)> _blobs = [];
     private readonly List<(string, SKFont)> _staleBlobs = [];
@@ -36,8 +39,10 @@ public sealed class InterfaceRenderer : IDisposable
     {
         _art.NextFrame();
         if (++_frame % 300 == 0) DropStaleBlobs();
-        foreach (var c in _engine.Ui.Canvases)
+        var canvases = _engine.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (!c.IsActiveAndEnabled || !c.Root.Active) continue;
             DrawWidget(canvas, c.Root, c.PixelScale, Vector2.Zero, 1);
         }
@@ -73,7 +78,8 @@ public sealed class InterfaceRenderer : IDisposable
         {
             canvas.Save();
             float radius = w.Background?.Radius ?? 0;
-            canvas.ClipRoundRect(new SKRoundRect(rect, radius), SKClipOperation.Intersect, antialias: true);
+            _clip.SetRect(rect, radius, radius);
+            canvas.ClipRoundRect(_clip, SKClipOperation.Intersect, antialias: true);
         }
         var children = w.Children;
         for (int i = 0; i < children.Count; i++) DrawWidget(canvas, children[i], pixelScale, shift, alphaMul);
@@ -142,7 +148,6 @@ public sealed class InterfaceRenderer : IDisposable
         _image.Color = new SKColor(255, 255, 255, (byte)Math.Clamp(alpha * p.Tint.A * 255, 0, 255));
         _image.ColorFilter = Filter(p.Tint, p.Grayscale);
         canvas.DrawImage(image, dest, Sampling, _image);
-        _image.ColorFilter?.Dispose();
         _image.ColorFilter = null;
         if (clip) canvas.Restore();
     }
@@ -197,7 +202,8 @@ public sealed class InterfaceRenderer : IDisposable
         if (v <= 0 || b.Fill.A <= 0) return;
         // A short fill keeps the track's rounded ends rather than shrinking into a sliver.
         canvas.Save();
-        canvas.ClipRoundRect(new SKRoundRect(rect, radius), SKClipOperation.Intersect, antialias: true);
+        _clip.SetRect(rect, radius, radius);
+        canvas.ClipRoundRect(_clip, SKClipOperation.Intersect, antialias: true);
         var f = new SKRect(rect.Left, rect.Top, rect.Left + MathF.Max(rect.Width * v, MathF.Min(rect.Width, radius * 2)), rect.Bottom);
         if (rect.Width * v < radius * 2) f.Offset(rect.Width * v - radius * 2, 0);
         _fill.Color = ToSk(b.Fill, alpha);
@@ -228,7 +234,22 @@ public sealed class InterfaceRenderer : IDisposable
         return SKRect.Create(r.MidX - dw / 2, r.MidY - dh / 2, dw, dh);
     }
 
-    private static SKColorFilter? Filter(HostColor tint, float gray)
+    private SKColorFilter? Filter(HostColor tint, float gray)
+    {
+        // A fading tint would make a filter a frame: past a few dozen the kept ones are let go.
+        var key = (tint with { A = 1 }, gray);
+        if (_filters.TryGetValue(key, out var kept)) return kept;
+        if (_filters.Count >= 64) DropFilters();
+        return _filters[key] = MakeFilter(tint, gray);
+    }
+
+    private void DropFilters()
+    {
+        foreach (var f in _filters.Values) f?.Dispose();
+        _filters.Clear();
+    }
+
+    private static SKColorFilter? MakeFilter(HostColor tint, float gray)
     {
         SKColorFilter? f = null;
         if (gray > 0)
@@ -309,6 +330,8 @@ public sealed class InterfaceRenderer : IDisposable
         _art.Dispose();
         foreach (var f in _fontCache.Values) f.Dispose();
         foreach (var b in _blurs.Values) b.Dispose();
+        DropFilters();
+        _clip.Dispose();
         foreach (var (blob, _) in _blobs.Values) blob.Dispose();
         _fill.Dispose();
         _stroke.Dispose();

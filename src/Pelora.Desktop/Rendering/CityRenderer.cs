@@ -92,7 +92,7 @@ internal sealed unsafe class CityRenderer : IDisposable
 
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, offscreen ? _targetFbo : 0);
         _gl.Viewport(0, 0, (uint)w, (uint)h);
-        var cameras = render.Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        var cameras = render.DrawingCameras();
         if (cameras.Count == 0)
         {
             _gl.ClearColor(0.45f, 0.75f, 0.95f, 1);

@@ -97,6 +97,8 @@ public sealed class DesktopServices : IServiceProvider, IMobileServices, IGameSe
             _remoteAt = double.PositiveInfinity;
             Analytics.ReadRemoteConfig();
         }
+        // Every frame, and most have no answer due: nothing is built for those.
+        if (_later.Count == 0 && !AnyTimerDue()) return;
         var due = _timers.Where(t => t.At <= _clock).ToList();
         _timers.RemoveAll(t => t.At <= _clock);
         var calls = _later.ToList();
@@ -106,6 +108,13 @@ public sealed class DesktopServices : IServiceProvider, IMobileServices, IGameSe
             try { call(); }
             catch (Exception e) { _log.Write(LogLevel.Error, $"A platform answer failed in the game: {e}"); }
         }
+    }
+
+    private bool AnyTimerDue()
+    {
+        foreach (var (at, _) in _timers)
+            if (at <= _clock) return true;
+        return false;
     }
 
     internal void Show(Overlay overlay) => _overlay ??= overlay;

@@ -146,8 +146,28 @@ public abstract class BuildingListManager<TData> : Component where TData : Build
 
     protected TData? ItemByBuildingId(int buildingId) => Items.FirstOrDefault(i => i.BuildingId == buildingId) ?? NextItem;
 
-    public double Capacity => Items.Where(i => i.Built).Sum(i => i.Capacity);
-    protected int BuiltCount => Items.Count(i => i.Built);
+    // Read by every money tick and capacity check: loops over the list, which make no garbage.
+    public double Capacity
+    {
+        get
+        {
+            double sum = 0;
+            foreach (var i in Items)
+                if (i.Built) sum += i.Capacity;
+            return sum;
+        }
+    }
+
+    protected int BuiltCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var i in Items)
+                if (i.Built) n++;
+            return n;
+        }
+    }
 
     /// <summary>Buys the next item into a plot; refuses with a sound and a haptic signal when money is short.</summary>
     protected bool BuildNext(int buildingId)

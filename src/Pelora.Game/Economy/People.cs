@@ -35,7 +35,18 @@ public sealed class PeopleManager : Component, ISaveable
     public double RefillPerSec => U.C_RefillRateIncreased.Value * 6 * U.E_RefillRateIncreased.Value;
     public int HeldPerSec => (int)U.E_HoldPromotionPerSec.Value;
     public float PromotionCapacity => (float)(CurrentPromotion / MaxPromotion);
-    public double People => Math.Floor(HousesManager.Instance.Houses.Sum(h => h.PeopleCount));
+
+    // Read many times a second, by the money tick and the widgets: a loop, which makes no garbage.
+    public double People
+    {
+        get
+        {
+            double sum = 0;
+            foreach (var h in HousesManager.Instance.Houses) sum += h.PeopleCount;
+            return Math.Floor(sum);
+        }
+    }
+
     public double PurchasesPerSec => U.C_PurchaseInterval.Value * _purchasesPerSec;
     public double TotalPurchasesPerSec => PurchasesPerSec * People;
 

@@ -11,8 +11,8 @@ public static class NumbersTools
 
     public static string FormatShort(double value) => FormatedText(value, ShortScales, true);
     public static string FormatedShortTextWithoutDecimals(double value) => FormatedText(value, ShortScales, false);
-    public static string MoneyShort(double value) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", SpriteFont.MONEY, FormatShort(value));
-    public static string PeopleShort(double value) => SpriteFont.PEOPLE + FormatedShortTextWithoutDecimals(value);
+    public static string MoneyShort(double value) => FormatedText(value, ShortScales, true, SpriteFont.MONEY);
+    public static string PeopleShort(double value) => FormatedText(value, ShortScales, false, SpriteFont.PEOPLE);
 
     /// <summary>The number format of every text, whatever the player's language: a point for decimals, "12%" for a percent.</summary>
     public static readonly NumberFormatInfo Format = MakeFormat();
@@ -43,49 +43,53 @@ public static class NumbersTools
         return mantissa.Length >= length ? mantissa[..length] : mantissa + new string('0', length - mantissa.Length);
     }
 
-    public static string FormatedText(double value, IReadOnlyList<string> scales, bool decimals)
+    /// <summary>The value in the one format, after a prefix such as a currency's sprite.</summary>
+    public static string FormatedText(double value, IReadOnlyList<string> scales, bool decimals, string prefix = "")
     {
         // Values the table was not made for still give a readable text rather than an error.
-        if (double.IsNaN(value)) return "0";
-        if (double.IsPositiveInfinity(value)) return "∞";
-        if (value < 0) return "-" + FormatedText(-value, scales, decimals);
-        if (value == 0) return "0";
+        if (double.IsNaN(value)) return prefix + "0";
+        if (double.IsPositiveInfinity(value)) return prefix + "∞";
+        if (value < 0) return FormatedText(-value, scales, decimals, prefix + "-");
+        if (value == 0) return prefix + "0";
 
+        // The money counter is formatted 20 times a second: the pieces are put together on the stack, and only the text is made.
+        var invariant = CultureInfo.InvariantCulture;
+        Span<char> whole = stackalloc char[20];
+        Span<char> buffer = stackalloc char[64];
         double rounded = Math.Round(value, 2, MidpointRounding.AwayFromZero);
-        string digits;
-        string fraction;
+        scoped ReadOnlySpan<char> digits;
+        int fraction;
         if (rounded < 1e15)
         {
             long cents = (long)Math.Round(value * 100, MidpointRounding.AwayFromZero);
-            digits = (cents / 100).ToString(CultureInfo.InvariantCulture);
-            fraction = (cents % 100).ToString("00", CultureInfo.InvariantCulture);
+            (cents / 100).TryFormat(whole, out int written, default, invariant);
+            digits = whole[..written];
+            fraction = (int)(cents % 100);
         }
         else
         {
             // Beyond exact cents only the leading digits matter: take those the value was written with.
             digits = LeadingDigits(value);
-            fraction = "00";
+            fraction = 0;
         }
 
         int n = digits.Length;
         if (n <= 6)
         {
-            var sb = new StringBuilder();
-            if (n >= 4) sb.Append(digits, 0, n - 3).Append(',').Append(digits, n - 3, 3);
-            else sb.Append(digits);
-            if (decimals) sb.Append('.').Append(fraction);
-            return sb.ToString();
+            // 1,234.56: a comma before the last three digits.
+            var head = n >= 4 ? digits[..(n - 3)] : digits;
+            var tail = n >= 4 ? digits[(n - 3)..] : [];
+            var comma = n >= 4 ? "," : "";
+            return decimals
+                ? string.Create(invariant, buffer, $"{prefix}{head}{comma}{tail}.{fraction:00}")
+                : string.Create(invariant, buffer, $"{prefix}{head}{comma}{tail}");
         }
 
         int k = n % 3 == 0 ? 3 : n % 3;
         int index = (n - k) / 3 - 1;
-        if (index >= scales.Count)
-        {
-            // Past the last suffix: 1.23e75.
-            int exponent = n - 1;
-            return digits[0] + "." + digits.Substring(1, 2) + "e" + exponent.ToString(CultureInfo.InvariantCulture);
-        }
-        return digits[..k] + "." + digits.Substring(k, 2) + scales[index];
+        // Past the last suffix: 1.23e75.
+        if (index >= scales.Count) return string.Create(invariant, buffer, $"{prefix}{digits[0]}.{digits.Slice(1, 2)}e{n - 1}");
+        return string.Create(invariant, buffer, $"{prefix}{digits[..k]}.{digits.Slice(k, 2)}{scales[index]}");
     }
 }
 

@@ -28,6 +28,9 @@ public sealed class CloudSaveManager : Component
     private bool _saveOpened, _saveRead, _writing, _waitingToLoad;
     private bool _answered;
     private double _saveTimePlayed = -1;
+    // The copy this game last sent up and its play time: read back in the next cycle, it needs no second decoding.
+    private byte[]? _sent;
+    private double _sentTimePlayed;
 
     /// <summary>Play time of the cloud copy as last read: -1 not read yet, 0.1 an empty slot, 0.01 a copy that cannot be used.</summary>
     public double CloudTimePlayed => _saveTimePlayed;
@@ -121,6 +124,14 @@ public sealed class CloudSaveManager : Component
             Log.Info("The saved game has no data!");
             return true;
         }
+        // The copy this game sent up last cycle, still there: it fits, and its play time is known without decoding it again.
+        // Should it be ahead of the game, it goes the long way, to the offer.
+        if (_sent is { } sent && bytes.AsSpan().SequenceEqual(sent) && !AheadOfGame(_sentTimePlayed))
+        {
+            _savedGameData = bytes;
+            _saveTimePlayed = _sentTimePlayed;
+            return true;
+        }
         List<SaveManager.SaveObject> list;
         try
         {
@@ -162,6 +173,8 @@ public sealed class CloudSaveManager : Component
         }
         return true;
     }
+
+    private static bool AheadOfGame(double played) => GameManager.instance is { IsDestroyed: false } game && played > game.TimePlayed + Margin;
 
     private static SaveManager.SaveObject? First(List<SaveManager.SaveObject> list, string name) => list.FirstOrDefault(r => r.Name == name);
 
@@ -207,13 +220,14 @@ public sealed class CloudSaveManager : Component
             Log.Info("Cloud Save time played longer than local. Not saving");
             return;
         }
-        if (!NamesCity(data))
+        if (!NamesCity(data, out var played))
         {
             // Right after a prestige the stored list has no city yet; another device could not load it.
             Log.Info("The local save names no city yet. Not saving");
             return;
         }
         _writing = true;
+        (_sent, _sentTimePlayed) = played is { } t ? (data, t) : (null, 0);
         SavedGames!.Write(savedGame, data, (error, slot) =>
         {
             if (error.Length > 0) Log.Info("Writing saved game data failed with error: " + error);
@@ -226,9 +240,16 @@ public sealed class CloudSaveManager : Component
         });
     }
 
-    private static bool NamesCity(byte[] data)
+    /// <summary>Whether the list names its city, and the play time it holds when it holds one.</summary>
+    private static bool NamesCity(byte[] data, out double? timePlayed)
     {
-        try { return First(SaveManager.LoadFromBytes(data), "CurrentCityID")?.Data is int; }
+        timePlayed = null;
+        try
+        {
+            var list = SaveManager.LoadFromBytes(data);
+            if (First(list, "TimePlayed")?.Data is (double or int) and var played) timePlayed = Convert.ToDouble(played, CultureInfo.InvariantCulture);
+            return First(list, "CurrentCityID")?.Data is int;
+        }
         catch (SaveFormatException) { return false; }
     }
 

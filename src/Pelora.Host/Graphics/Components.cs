@@ -186,11 +186,26 @@ public sealed class RenderSettings
 
     public Sun? Sun { get; internal set; }
     public List<Camera> Cameras { get; } = [];
+    private readonly List<Camera> _drawing = [];
     public List<WorldText> Texts { get; } = [];
     public List<ParticleBurst> Particles { get; } = [];
 
-    /// <summary>Live renderers grouped by mesh.</summary>
-    public IReadOnlyDictionary<int, List<MeshRenderer>> ByMesh => _byMesh;
+    /// <summary>Live renderers grouped by mesh; the concrete type, so that walking it every frame allocates nothing.</summary>
+    public Dictionary<int, List<MeshRenderer>> ByMesh => _byMesh;
+
+    /// <summary>The enabled cameras in drawing order, lowest depth first: a kept list, refilled by each call.</summary>
+    public List<Camera> DrawingCameras()
+    {
+        _drawing.Clear();
+        foreach (var c in Cameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            int at = _drawing.Count;
+            while (at > 0 && _drawing[at - 1].Depth > c.Depth) at--;
+            _drawing.Insert(at, c);
+        }
+        return _drawing;
+    }
 
     public void MarkStaticChanged() => StaticVersion++;
 

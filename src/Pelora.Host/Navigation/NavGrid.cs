@@ -136,15 +136,22 @@ public sealed class NavGrid
     /// A path from one point to another over walkable ground. Ends off the ground are moved to the nearest
     /// walkable cell; when the end cannot be reached the path leads to the reachable cell nearest to it.
     /// </summary>
+    // A walker sets out every few seconds, even in a quiet city: the search's arrays are kept from path to path.
+    private float[] _cost = [];
+    private int[] _came = [];
+    private bool[] _closed = [];
+    private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<Vector3> _cells = [];
+
     public NavPath FindPath(Vector3 from, Vector3 to)
     {
         if (!NearestWalkable(from, out var start) || !NearestWalkable(to, out var goal)) return NavPath.Empty;
         int n = Width * Depth;
-        var cost = new float[n];
+        if (_cost.Length != n) (_cost, _came, _closed) = (new float[n], new int[n], new bool[n]);
+        var (cost, came, closed, open) = (_cost, _came, _closed, _open);
         Array.Fill(cost, float.MaxValue);
-        var came = new int[n];
-        var closed = new bool[n];
-        var open = new PriorityQueue<int, float>();
+        Array.Clear(closed);
+        open.Clear();
         int s = start.Z * Width + start.X, g = goal.Z * Width + goal.X;
         cost[s] = 0;
         came[s] = -1;
@@ -173,7 +180,8 @@ public sealed class NavGrid
             }
         }
 
-        var cells = new List<Vector3>();
+        var cells = _cells;
+        cells.Clear();
         for (int at = best; at >= 0; at = came[at]) cells.Add(CenterOf(at % Width, at / Width));
         cells.Reverse();
         bool complete = best == g;
@@ -194,7 +202,7 @@ public sealed class NavGrid
     // Drops every cell centre that a straight line can skip, so that figures walk in lines, not staircases.
     private List<Vector3> Pull(List<Vector3> cells)
     {
-        if (cells.Count <= 2) return cells;
+        if (cells.Count <= 2) return [.. cells];
         var result = new List<Vector3> { cells[0] };
         int anchor = 0;
         for (int i = 2; i < cells.Count; i++)

@@ -205,7 +205,7 @@ public sealed class PhysicsWorld
             }
         }
         _touching.Clear();
-        _touching.UnionWith(_touchingNow);
+        foreach (var pair in _touchingNow) _touching.Add(pair);
     }
 
     private void Notify(Collider self, Collider other, bool enter)

@@ -9,8 +9,14 @@ public sealed class TweenEngine
     private readonly Engine _engine;
     private readonly List<Tween> _tweens = [];
     private readonly List<Tween> _added = [];
+    // Made once: a lambda in the loop would be a new delegate for every tween in every frame.
+    private readonly Action<Exception> _fail;
 
-    internal TweenEngine(Engine engine) => _engine = engine;
+    internal TweenEngine(Engine engine)
+    {
+        _engine = engine;
+        _fail = e => _engine.Log.Error($"Tween failed: {e}");
+    }
 
     /// <summary>A tween of any value: <paramref name="begin"/> runs when it starts and returns the setter of progress 0..1.</summary>
     internal Tween Custom(object target, double duration, Func<Action<float>> begin)
@@ -77,7 +83,7 @@ public sealed class TweenEngine
         {
             var t = _tweens[i];
             if (t.Owner is { IsDestroyed: true }) t.Kill();
-            if (!t.Step(dt, e => _engine.Log.Error($"Tween failed: {e}"))) t.Kill();
+            if (!t.Step(dt, _fail)) t.Kill();
         }
         _tweens.RemoveAll(static t => t.IsKilled);
     }

@@ -30,6 +30,7 @@ public sealed class Label : Widget
 {
     private string _text = "";
     // The last few layouts: a label is measured unbounded and at its slot's width, then arranged at its own.
+    // A new text refills them in place, so that a counter ticking many times a second makes no garbage.
     private readonly (TextLayout? Layout, (string Text, float Width, float Size, bool Bold, TextAlign Align, bool Wrap, float Min) For)[] _layouts = new (TextLayout?, (string, float, float, bool, TextAlign, bool, float))[3];
     private int _newest;
 
@@ -47,7 +48,7 @@ public sealed class Label : Widget
             value ??= "";
             if (_text == value) return;
             _text = value;
-            Array.Clear(_layouts);
+            Forget();
             Changed();
         }
     }
@@ -59,7 +60,7 @@ public sealed class Label : Widget
     public Color Color
     {
         get => _color;
-        set { if (_color != value) { _color = value; Array.Clear(_layouts); } }
+        set { if (_color != value) { _color = value; Forget(); } }
     }
 
     public TextAlign Align { get; set; } = TextAlign.Left;
@@ -101,19 +102,25 @@ public sealed class Label : Widget
         var color = _color;
         var measurer = Canvas?.Engine?.Platform.Text ?? Engine.Current?.Platform.Text ?? new Platform.ApproximateText();
         float size = FontSize;
-        var layout = RichText.Layout(_text, size, Bold, color, Align, w, Wrap && !float.IsInfinity(w), measurer, LineSpacing);
+        _newest = (_newest + 1) % _layouts.Length;
+        _layouts[_newest].For = default;
+        var layout = RichText.Layout(_text, size, Bold, color, Align, w, Wrap && !float.IsInfinity(w), measurer, LineSpacing, _layouts[_newest].Layout);
         if (MinFontSize > 0 && !float.IsInfinity(w))
         {
             while (size > MinFontSize && (layout.Width > w + 0.5f || (fitHeight && Rect.Height > 0 && layout.Height > Rect.Height + 0.5f)))
             {
                 size = MathF.Max(MinFontSize, size * 0.92f);
-                layout = RichText.Layout(ScaleSizes(_text, size / FontSize), size, Bold, color, Align, w, Wrap, measurer, LineSpacing);
+                layout = RichText.Layout(ScaleSizes(_text, size / FontSize), size, Bold, color, Align, w, Wrap, measurer, LineSpacing, layout);
             }
         }
         layout.FontSize = size;
-        _newest = (_newest + 1) % _layouts.Length;
         _layouts[_newest] = (layout, key);
         return layout;
+    }
+
+    private void Forget()
+    {
+        for (int i = 0; i < _layouts.Length; i++) _layouts[i].For = default;
     }
 
     // Absolute size tags shrink with the text they sit in.

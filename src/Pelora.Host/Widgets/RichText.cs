@@ -36,23 +36,49 @@ public static class RichText
 
     private readonly record struct Token(TokenKind Kind, string Text, Style Style, TextAlign Align, int Sprite = -1, float Pos = 0, bool PosPercent = false);
 
+    // A counter is laid out anew each time its number changes, many times a second: the working lists are kept.
+    private sealed class Scratch
+    {
+        public readonly List<Token> Tokens = [];
+        public readonly List<(Token Token, float Width)> Words = [], Placed = [];
+        public readonly List<int> LineStarts = [];
+        public readonly Stack<float> Sizes = new(), Alphas = new();
+        public readonly Stack<Color> Colors = new();
+        public readonly Stack<bool> Bolds = new();
+        public readonly System.Text.StringBuilder Text = new();
+    }
+
+    [ThreadStatic] private static Scratch? _scratch;
+
+    // Numbers lay out a run for each digit: runs of one character share their strings.
+    private static readonly string[] OneChar = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
+
+    private static string Slice(string text, int start, int length) =>
+        length == text.Length ? text : length == 1 && text[start] < OneChar.Length ? OneChar[text[start]] : text.Substring(start, length);
+
     /// <summary>The text a player reads, tags removed.</summary>
     public static string Plain(string text)
     {
         var sb = new System.Text.StringBuilder();
-        foreach (var t in Tokenize(text, new Style(10, false, Color.White, 1), TextAlign.Left))
+        foreach (var t in Tokenize(text, new Style(10, false, Color.White, 1), TextAlign.Left, _scratch ??= new Scratch()))
             if (t.Kind == TokenKind.Text) sb.Append(t.Text);
             else if (t.Kind == TokenKind.Break) sb.Append('\n');
         return sb.ToString();
     }
 
-    public static TextLayout Layout(string text, float size, bool bold, Color color, TextAlign align, float maxWidth, bool wrap, ITextMeasurer measurer, float lineSpacing = 1.2f)
+    /// <summary>Lays the text out, into a layout of the caller's to refill when one is given.</summary>
+    public static TextLayout Layout(string text, float size, bool bold, Color color, TextAlign align, float maxWidth, bool wrap, ITextMeasurer measurer,
+        float lineSpacing = 1.2f, TextLayout? into = null)
     {
-        var layout = new TextLayout { FontSize = size };
-        var tokens = Tokenize(text, new Style(size, bold, color, 1), align);
+        var layout = into ?? new TextLayout();
+        layout.Runs.Clear();
+        layout.FontSize = size;
+        var scratch = _scratch ??= new Scratch();
+        var tokens = Tokenize(text, new Style(size, bold, color, 1), align, scratch);
 
         // Words: break text tokens at spaces so that lines can wrap between them.
-        var words = new List<(Token Token, float Width)>();
+        var words = scratch.Words;
+        words.Clear();
         foreach (var t in tokens)
         {
             if (t.Kind != TokenKind.Text) { words.Add((t, t.Kind == TokenKind.Sprite ? t.Style.Size * 1.1f : 0)); continue; }
@@ -64,7 +90,7 @@ public static class RichText
                     int end = i < t.Text.Length ? i + 1 : i;
                     if (end > start)
                     {
-                        var piece = t.Text[start..end];
+                        var piece = Slice(t.Text, start, end - start);
                         words.Add((t with { Text = piece }, MeasureTabular(piece, t.Style, measurer)));
                     }
                     start = end;
@@ -72,40 +98,43 @@ public static class RichText
             }
         }
 
-        var lines = new List<List<(Token Token, float Width)>> { new() };
-        var lineWidths = new List<float> { 0 };
+        // Lines: the words in order, and where each line starts among them.
+        var placed = scratch.Placed;
+        var starts = scratch.LineStarts;
+        placed.Clear();
+        starts.Clear();
+        starts.Add(0);
+        float lineWidth = 0;
         foreach (var w in words)
         {
-            if (w.Token.Kind == TokenKind.Break) { lines.Add([]); lineWidths.Add(0); continue; }
-            var line = lines[^1];
+            if (w.Token.Kind == TokenKind.Break) { starts.Add(placed.Count); lineWidth = 0; continue; }
             float trimmed = w.Token.Kind == TokenKind.Text ? MeasureTabular(w.Token.Text.TrimEnd(' '), w.Token.Style, measurer) : w.Width;
-            if (wrap && line.Count > 0 && lineWidths[^1] + trimmed > maxWidth + 0.5f)
+            if (wrap && placed.Count > starts[^1] && lineWidth + trimmed > maxWidth + 0.5f)
             {
-                lines.Add([]);
-                lineWidths.Add(0);
-                line = lines[^1];
+                starts.Add(placed.Count);
+                lineWidth = 0;
             }
-            line.Add(w);
-            lineWidths[^1] += w.Width;
+            placed.Add(w);
+            lineWidth += w.Width;
         }
 
         float y = 0;
         int chars = 0;
         float widest = 0;
-        for (int li = 0; li < lines.Count; li++)
+        for (int li = 0; li < starts.Count; li++)
         {
-            var line = lines[li];
+            int first = starts[li], end = li + 1 < starts.Count ? starts[li + 1] : placed.Count;
             float lineSize = size;
-            foreach (var (t, _) in line) lineSize = MathF.Max(lineSize, t.Style.Size);
+            for (int i = first; i < end; i++) lineSize = MathF.Max(lineSize, placed[i].Token.Style.Size);
             float ascent = measurer.Ascent(lineSize);
             float baseline = y + ascent;
             // Trailing blanks do not count for alignment.
             float width = 0;
-            for (int i = 0; i < line.Count; i++)
-                width += i == line.Count - 1 && line[i].Token.Kind == TokenKind.Text
-                    ? MeasureTabular(line[i].Token.Text.TrimEnd(' '), line[i].Token.Style, measurer)
-                    : line[i].Width;
-            var lineAlign = line.Count > 0 ? line[0].Token.Align : align;
+            for (int i = first; i < end; i++)
+                width += i == end - 1 && placed[i].Token.Kind == TokenKind.Text
+                    ? MeasureTabular(placed[i].Token.Text.TrimEnd(' '), placed[i].Token.Style, measurer)
+                    : placed[i].Width;
+            var lineAlign = end > first ? placed[first].Token.Align : align;
             float x = lineAlign switch
             {
                 TextAlign.Center => (maxWidth - width) / 2,
@@ -114,8 +143,9 @@ public static class RichText
             };
             if (!wrap && lineAlign != TextAlign.Left && float.IsInfinity(maxWidth)) x = lineAlign == TextAlign.Center ? -width / 2 : -width;
             float lineStart = x;
-            foreach (var (t, w) in line)
+            for (int i = first; i < end; i++)
             {
+                var (t, w) = placed[i];
                 // A percentage is a share of the width the text may take.
                 if (t.Kind == TokenKind.Pos) { x = lineStart + (t.PosPercent ? (float.IsInfinity(maxWidth) ? 0 : maxWidth * t.Pos / 100) : t.Pos); continue; }
                 var c = t.Style.Color.WithAlpha(t.Style.Color.A * t.Style.Alpha);
@@ -133,7 +163,7 @@ public static class RichText
             }
             widest = MathF.Max(widest, width);
             y += lineSize * lineSpacing;
-            if (li == lines.Count - 1) y = baseline + measurer.Descent(lineSize);
+            if (li == starts.Count - 1) y = baseline + measurer.Descent(lineSize);
         }
         layout.Width = widest;
         layout.Height = y;
@@ -169,14 +199,14 @@ public static class RichText
             {
                 if (i > runStart)
                 {
-                    var piece = text[runStart..i];
+                    var piece = Slice(text, runStart, i - runStart);
                     runs.Add(new TextRun(x, baseline, piece, s.Size, s.Bold, c, -1, firstChar + runStart));
                     x += m.Measure(piece, s.Size, s.Bold);
                 }
                 if (i < text.Length)
                 {
                     float w = m.Measure(text.AsSpan(i, 1), s.Size, s.Bold);
-                    runs.Add(new TextRun(x + (digit - w) / 2, baseline, text[i].ToString(), s.Size, s.Bold, c, -1, firstChar + i));
+                    runs.Add(new TextRun(x + (digit - w) / 2, baseline, Slice(text, i, 1), s.Size, s.Bold, c, -1, firstChar + i));
                     x += digit;
                 }
                 runStart = i + 1;
@@ -184,21 +214,23 @@ public static class RichText
         }
     }
 
-    private static List<Token> Tokenize(string text, Style baseStyle, TextAlign baseAlign)
+    private static List<Token> Tokenize(string text, Style baseStyle, TextAlign baseAlign, Scratch scratch)
     {
-        var tokens = new List<Token>();
-        var sizes = new Stack<float>();
-        var colors = new Stack<Color>();
-        var alphas = new Stack<float>();
-        var bolds = new Stack<bool>();
+        var (tokens, sizes, colors, alphas, bolds, sb) = (scratch.Tokens, scratch.Sizes, scratch.Colors, scratch.Alphas, scratch.Bolds, scratch.Text);
+        tokens.Clear();
+        sizes.Clear();
+        colors.Clear();
+        alphas.Clear();
+        bolds.Clear();
+        sb.Clear();
         var style = baseStyle;
         var align = baseAlign;
-        var sb = new System.Text.StringBuilder();
 
         void Flush()
         {
             if (sb.Length == 0) return;
-            tokens.Add(new Token(TokenKind.Text, sb.ToString(), style, align));
+            // Only a text without tags comes through whole.
+            tokens.Add(new Token(TokenKind.Text, sb.Length == text.Length ? text : sb.ToString(), style, align));
             sb.Clear();
         }
 
@@ -247,13 +279,14 @@ public static class RichText
         percent = false;
         known = true;
         if (tag.IsEmpty) { known = false; return false; }
+        Span<char> lowered = stackalloc char[8];
         bool closing = tag[0] == '/';
         if (closing)
         {
             // A closing tag may repeat its value, as "</align=center>" does.
-            var name = tag[1..].Trim().ToString().ToLowerInvariant();
+            var name = tag[1..].Trim();
             if (name.IndexOf('=') is var at and >= 0) name = name[..at].TrimEnd();
-            switch (name)
+            switch (Lower(name, lowered))
             {
                 case "color": style = style with { Color = colors.Count > 0 ? colors.Pop() : baseStyle.Color }; return true;
                 case "size": style = style with { Size = sizes.Count > 0 ? sizes.Pop() : baseStyle.Size }; return true;
@@ -272,7 +305,7 @@ public static class RichText
             return true;
         }
         int eq = tag.IndexOf('=');
-        var key = (eq < 0 ? tag : tag[..eq]).Trim().ToString().ToLowerInvariant();
+        var key = Lower((eq < 0 ? tag : tag[..eq]).Trim(), lowered);
         var value = eq < 0 ? ReadOnlySpan<char>.Empty : tag[(eq + 1)..].Trim().Trim('"');
         switch (key)
         {
@@ -314,7 +347,7 @@ public static class RichText
                 known = false;
                 return false;
             case "align":
-                switch (value.ToString().ToLowerInvariant())
+                switch (Lower(value, stackalloc char[8]))
                 {
                     case "left": align = TextAlign.Left; return true;
                     case "center": align = TextAlign.Center; return true;
@@ -330,4 +363,8 @@ public static class RichText
                 return false;
         }
     }
+
+    // Tag names and values are matched whatever their case, without making strings; a longer word is no tag of ours.
+    private static ReadOnlySpan<char> Lower(ReadOnlySpan<char> word, Span<char> buffer) =>
+        word.ToLowerInvariant(buffer) is var n and >= 0 ? buffer[..n] : [];
 }

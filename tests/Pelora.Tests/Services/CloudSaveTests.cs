@@ -90,6 +90,21 @@ public sealed class CloudSaveTests : IDisposable
         Assert.False(CloudSaveManager.Instance!.WaitingToLoad);
     }
 
+    [Fact]
+    public void ACopyFromElsewhereIsReadAfterTheGameHasReadBackItsOwn()
+    {
+        using var game = Start();
+        Cycle(game);
+        Cycle(game);
+        Assert.False(CloudSaveManager.Instance!.WaitingToLoad);
+        // Another device sends up a game played longer, byte for byte like ours but for its play time.
+        File.WriteAllBytes(Slot, Copy(list => Set(list, "TimePlayed", GameManager.instance.TimePlayed + 600)));
+        Cycle(game);
+        Assert.True(CloudSaveManager.Instance!.WaitingToLoad);
+        Assert.Single(NotificationsManager.Instance.Notifications, n => n.NotificationType == NotificationType.CloudSaveAvailable);
+        Assert.Empty(game.Errors);
+    }
+
     public static TheoryData<string> BadSlots => ["truncated", "random", "huge", "unreadable", "wrong-city-type", "unknown-city", "wrong-money-type", "money-not-a-number"];
 
     [Theory]

@@ -187,10 +187,14 @@ public sealed class TopRowFit : Component
         float scale = Math.Clamp((hi - lo) / width, Smallest, 1);
         float half = width * scale / 2, center = Middle.Rect.Center.X;
         float placed = lo + half <= hi - half ? Math.Clamp(center, lo + half, hi - half) : (lo + hi) / 2;
-        foreach (var w in Followers.Prepend(Middle))
-        {
-            w.Scale = new Vector2(scale);
-            w.Offset = new Vector2(placed - center, 0);
-        }
+        // Every frame: the middle and its followers without a query.
+        Place(Middle, scale, placed - center);
+        foreach (var w in Followers) Place(w, scale, placed - center);
+    }
+
+    private static void Place(Widget w, float scale, float shift)
+    {
+        w.Scale = new Vector2(scale);
+        w.Offset = new Vector2(shift, 0);
     }
 }
