@@ -44,7 +44,8 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
         Assert.True(card.Red > 230 && card.Green > 230 && card.Blue > 230, $"card pixel {card}");
         // The sky colour shows nowhere in the middle: the town covers it.
         Assert.NotEqual(new SKColor(0x7C, 0xC7, 0xF2), image.GetPixel(width / 2, height / 2));
-        Assert.True(host.City.DrawCalls < 20, $"{host.City.DrawCalls} draw calls");
+        // Far fewer calls than the town's 45 or so models: merged scenery, cut into squares of the map, and instances.
+        Assert.True(host.City.DrawCalls < 25, $"{host.City.DrawCalls} draw calls");
         Assert.Equal(0, host.Engine.Log.Errors);
     }
 

@@ -23,7 +23,7 @@ internal sealed unsafe class CityRenderer : IDisposable
     private readonly List<StaticBatch> _static = [];
     private const float CellSize = 64;
 
-    // Static scenery of one shading in one square of the map: merged into one buffer, culled as a whole.
+    // Static scenery of one shading in one square of the map, culled as a whole.
     private sealed record StaticBatch(GlMesh Mesh, Shading Shading, bool Casts, Vector3 Min, Vector3 Max);
     private readonly Instance[] _one = new Instance[1];
     private readonly GlMesh _cube;
@@ -31,6 +31,7 @@ internal sealed unsafe class CityRenderer : IDisposable
     private Instance[] _scratch = new Instance[256], _distant = new Instance[256];
     private readonly List<(GlMesh Mesh, int Start, int Count)> _casterDraws = [];
     private Instance[] _casters = new Instance[256];
+    private readonly MovingBatch _litBatch, _unlitBatch, _casterBatch;
 
     private uint _staticShadowFbo, _staticShadowTex, _shadowFbo, _shadowTex;
     private int _builtStaticVersion = -1;
@@ -53,6 +54,9 @@ internal sealed unsafe class CityRenderer : IDisposable
         foreach (var name in new[] { "uViewProj", "uLightViewProj", "uTime", "uToSun", "uSunColor", "uSky", "uGround", "uShadowStrength", "uShadows", "uShadowMap", "uShadowTexel", "uToEye" })
             _sceneUniforms[name] = gl.GetUniformLocation(_scene, name);
         _cube = Upload(UnitCube());
+        _litBatch = new MovingBatch(gl, Shading.Lit);
+        _unlitBatch = new MovingBatch(gl, Shading.Unlit);
+        _casterBatch = new MovingBatch(gl, Shading.Lit);
         _texts = new WorldTextRenderer(gl, fonts);
         (_staticShadowFbo, _staticShadowTex) = ShadowTarget();
         (_shadowFbo, _shadowTex) = ShadowTarget();
@@ -140,7 +144,7 @@ internal sealed unsafe class CityRenderer : IDisposable
             U3("uToEye", -cam.Transform.Forward);
             // Every mesh is closed or seen from its front only, so the backs need not be drawn.
             _gl.Enable(EnableCap.CullFace);
-            DrawScene(viewProj, vh);
+            DrawScene(viewProj, vh, cam.Orthographic ? -cam.Transform.Forward : Vector3.Zero);
             _gl.Disable(EnableCap.CullFace);
             _texts.Draw(_engine.Render.Texts, viewProj);
             DrawCalls += _texts.LastDrawCalls;
@@ -159,11 +163,13 @@ internal sealed unsafe class CityRenderer : IDisposable
         EvictIdle();
     }
 
-    private void DrawScene(Matrix4x4 viewProj, int pixelsHigh)
+    private void DrawScene(Matrix4x4 viewProj, int pixelsHigh, Vector3 towardsEye)
     {
         var frustum = Frustum.From(viewProj);
         // Pixels per world unit at a point: how fast clip y changes, over the point's w, times half the viewport.
         float pixelsPerUnit = new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length() * pixelsHigh / 2;
+        _litBatch.Clear(towardsEye);
+        _unlitBatch.Clear(towardsEye);
         foreach (var batch in _static)
         {
             if (!frustum.Intersects(batch.Min, batch.Max, Matrix4x4.Identity)) continue;
@@ -182,8 +188,15 @@ internal sealed unsafe class CityRenderer : IDisposable
                 source ??= r.Mesh;
                 var m = r.WorldMatrix;
                 if (!frustum.Intersects(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m)) continue;
+                bool plain = r.Mesh.Distant is not null && pixelsPerUnit < r.Mesh.DistantBelow * ClipW(viewProj, m.Translation);
+                var drawn = plain ? r.Mesh.Distant! : r.Mesh;
+                if (MovingBatch.Takes(drawn, r.Shading))
+                {
+                    (r.Shading == Shading.Unlit ? _unlitBatch : _litBatch).Add(drawn, m, r.Tint, r.Grayscale);
+                    continue;
+                }
                 var instance = new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) };
-                if (r.Mesh.Distant is not null && pixelsPerUnit < r.Mesh.DistantBelow * ClipW(viewProj, m.Translation))
+                if (plain)
                 {
                     if (far == _distant.Length) Array.Resize(ref _distant, far * 2);
                     _distant[far++] = instance;
@@ -199,6 +212,8 @@ internal sealed unsafe class CityRenderer : IDisposable
             if (n > 0) DrawInstances(MeshFor(id, source), _scratch.AsSpan(0, n));
             if (far > 0) DrawInstances(MeshFor(source.Distant!.Id, source.Distant), _distant.AsSpan(0, far));
         }
+        if (_litBatch.Draw()) DrawCalls++;
+        if (_unlitBatch.Draw()) DrawCalls++;
 
         DrawParticles(frustum);
     }
@@ -247,17 +262,20 @@ internal sealed unsafe class CityRenderer : IDisposable
 
         // Moving casters; without scenery their bounds frame the light.
         _casterDraws.Clear();
+        // Only the faces towards the sun write the nearest depth of a closed shape.
+        _casterBatch.Clear(toSun);
         int total = 0;
         var dynMin = new Vector3(float.MaxValue);
         var dynMax = new Vector3(float.MinValue);
         foreach (var (id, list) in _engine.Render.ByMesh)
         {
             int start = total;
-            Mesh? source = null;
+            Mesh? caster = null;
             foreach (var r in list)
             {
                 if (r.IsStatic || !r.CastShadows || !r.Visible || r.Shading == Shading.Water) continue;
-                source ??= r.Mesh;
+                var mesh = r.Mesh!;
+                caster ??= mesh.Distant is { } distant && texelsPerUnit < mesh.DistantBelow ? distant : mesh;
                 var m = r.WorldMatrix;
                 if (_hasStaticBounds && !light.Intersects(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m)) continue;
                 if (!_hasStaticBounds)
@@ -266,17 +284,21 @@ internal sealed unsafe class CityRenderer : IDisposable
                     dynMin = Vector3.Min(dynMin, c - e);
                     dynMax = Vector3.Max(dynMax, c + e);
                 }
+                if (MovingBatch.Takes(caster, r.Shading))
+                {
+                    _casterBatch.Add(caster, m, Color.White, 0);
+                    continue;
+                }
                 if (total == _casters.Length) Array.Resize(ref _casters, total * 2);
                 _casters[total++] = new Instance { Model = m };
             }
-            if (total == start || source is null) continue;
-            var caster = source.Distant is { } distant && texelsPerUnit < source.DistantBelow ? distant : source;
-            _casterDraws.Add((MeshFor(caster.Id, caster), start, total - start));
+            if (total > start) _casterDraws.Add((MeshFor(caster!.Id, caster), start, total - start));
         }
 
+        bool movingCasters = _casterDraws.Count > 0 || !_casterBatch.IsEmpty;
         bool staticCasters = _static.Exists(s => s.Casts && s.Shading != Shading.Water);
-        if (_casterDraws.Count == 0 && !staticCasters) return 0;
-        if (!_hasStaticBounds && total > 0) _lightViewProj = LightMatrix(toSun, dynMin, dynMax);
+        if (!movingCasters && !staticCasters) return 0;
+        if (!_hasStaticBounds && movingCasters) _lightViewProj = LightMatrix(toSun, dynMin, dynMax);
 
         _gl.UseProgram(_shadow);
         _gl.UniformMatrix4(_shadowLightVp, 1, false, (float*)Unsafe(ref _lightViewProj));
@@ -300,7 +322,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         }
 
         uint map = _staticShadowTex;
-        if (_casterDraws.Count > 0)
+        if (movingCasters)
         {
             // The frame's map: the static depth copied, then this frame's moving casters on top.
             map = _shadowTex;
@@ -325,6 +347,7 @@ internal sealed unsafe class CityRenderer : IDisposable
             mesh.Draw(count);
             DrawCalls++;
         }
+        if (_casterBatch.Draw()) DrawCalls++;
     }
 
     private static Matrix4x4 LightMatrix(Vector3 toSun, Vector3 min, Vector3 max)
@@ -354,9 +377,11 @@ internal sealed unsafe class CityRenderer : IDisposable
         foreach (var batch in _static) batch.Mesh.Dispose();
         _static.Clear();
         _staticShadowDirty = true;
-        var groups = new Dictionary<(Shading Shading, bool Casts, int X, int Z), (List<Vertex> V, List<uint> I, Vector3[] Box)>();
+        var piles = new Dictionary<(Shading Shading, bool Casts, int X, int Z), Pile>();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var world = new List<Vertex>();
+        int serial = 0;
         foreach (var list in _engine.Render.ByMesh.Values)
         {
             foreach (var r in list)
@@ -364,50 +389,106 @@ internal sealed unsafe class CityRenderer : IDisposable
                 if (!r.IsStatic || !r.Visible) continue;
                 var mesh = r.Mesh!;
                 var m = r.WorldMatrix;
-                // Big pieces such as the sea stay whole; the rest is filed by where it stands.
-                var (centre, extents) = Frustum.WorldBox(mesh.BoundsMin, mesh.BoundsMax, m);
-                bool big = MathF.Max(extents.X, extents.Z) > CellSize;
-                var key = (r.Shading, r.CastShadows, big ? int.MinValue : (int)MathF.Floor(centre.X / CellSize), big ? int.MinValue : (int)MathF.Floor(centre.Z / CellSize));
-                if (!groups.TryGetValue(key, out var g)) groups[key] = g = ([], [], [new Vector3(float.MaxValue), new Vector3(float.MinValue)]);
                 var nm = NormalMatrix(m);
-                var tint = r.Tint;
-                float gray = Math.Clamp(r.Grayscale, 0, 1);
-                uint baseIndex = (uint)g.V.Count;
+                // The light frames what casts; the open sea only receives.
+                bool framesLight = r.CastShadows && r.Shading != Shading.Water;
+                world.Clear();
                 foreach (var v in mesh.Vertices)
                 {
-                    var c = new Color(v.Color.R * tint.R, v.Color.G * tint.G, v.Color.B * tint.B, v.Color.A * tint.A);
-                    if (gray > 0)
-                    {
-                        float lum = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
-                        c = c.Lerp(new Color(lum, lum, lum, c.A), gray);
-                    }
                     var p = Vector3.Transform(v.Position, m);
-                    g.Box[0] = Vector3.Min(g.Box[0], p);
-                    g.Box[1] = Vector3.Max(g.Box[1], p);
-                    // The light frames what casts; the open sea only receives.
-                    if (r.CastShadows && r.Shading != Shading.Water)
+                    if (framesLight)
                     {
                         min = Vector3.Min(min, p);
                         max = Vector3.Max(max, p);
                     }
                     var n = Vector3.TransformNormal(v.Normal, nm);
-                    g.V.Add(new Vertex(p, n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, c));
+                    world.Add(new Vertex(p, n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY, MovingBatch.Tinted(v.Color, r.Tint, r.Grayscale)));
                 }
-                foreach (var i in mesh.Indices) g.I.Add(baseIndex + i);
+
+                // A model is filed by where it stands. Big pieces such as the ground and the sea are cut up by where
+                // each triangle lies, so that their squares out of sight are culled like the rest.
+                var (centre, extents) = Frustum.WorldBox(mesh.BoundsMin, mesh.BoundsMax, m);
+                serial++;
+                var indices = mesh.Indices;
+                if (MathF.Max(extents.X, extents.Z) <= CellSize)
+                {
+                    PileAt(piles, r, centre, serial).AddWhole(world, indices);
+                    continue;
+                }
+                for (int i = 0; i + 2 < indices.Length; i += 3)
+                {
+                    var pile = PileAt(piles, r, (world[(int)indices[i]].Position + world[(int)indices[i + 1]].Position + world[(int)indices[i + 2]].Position) / 3, serial);
+                    pile.Add(world, indices[i]);
+                    pile.Add(world, indices[i + 1]);
+                    pile.Add(world, indices[i + 2]);
+                }
             }
         }
         // Land first and sea last, so that the depth test spares the water shader what the land covers.
-        foreach (var ((shading, casts, _, _), (v, i, box)) in groups.OrderBy(g => g.Key.Shading == Shading.Water ? 2 : g.Key.Shading == Shading.Unlit ? 1 : 0))
+        foreach (var ((shading, casts, _, _), pile) in piles.OrderBy(g => g.Key.Shading == Shading.Water ? 2 : g.Key.Shading == Shading.Unlit ? 1 : 0))
         {
-            var gm = new GlMesh(_gl, CollectionsMarshal.AsSpan(v), CollectionsMarshal.AsSpan(i));
+            var gm = new GlMesh(_gl, CollectionsMarshal.AsSpan(pile.Vertices), CollectionsMarshal.AsSpan(pile.Indices));
             _one[0] = new Instance { Model = Matrix4x4.Identity, Tint = Vector4.One, Extra = new Vector4(0, (float)shading, 1, 0) };
             gm.Upload(_one);
-            _static.Add(new StaticBatch(gm, shading, casts, box[0], box[1]));
+            _static.Add(new StaticBatch(gm, shading, casts, pile.Min, pile.Max));
         }
         _hasStaticBounds = min.X <= max.X;
         _staticMin = min;
         _staticMax = max;
     }
+
+    private static Pile PileAt(Dictionary<(Shading, bool, int, int), Pile> piles, MeshRenderer r, Vector3 at, int serial)
+    {
+        var key = (r.Shading, r.CastShadows, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+        if (!piles.TryGetValue(key, out var pile)) piles[key] = pile = new Pile();
+        pile.Begin(serial);
+        return pile;
+    }
+
+    /// <summary>Scenery of one shading in one square of the map, gathered into one buffer.</summary>
+    private sealed class Pile
+    {
+        public readonly List<Vertex> Vertices = [];
+        public readonly List<uint> Indices = [];
+        public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
+        // Where the current model's vertices went, so that the corners its triangles share stay shared.
+        private readonly Dictionary<uint, uint> _placed = [];
+        private int _serial;
+
+        public void Begin(int serial)
+        {
+            if (serial == _serial) return;
+            _serial = serial;
+            _placed.Clear();
+        }
+
+        public void AddWhole(List<Vertex> world, uint[] indices)
+        {
+            uint first = (uint)Vertices.Count;
+            foreach (var v in world)
+            {
+                Vertices.Add(v);
+                Min = Vector3.Min(Min, v.Position);
+                Max = Vector3.Max(Max, v.Position);
+            }
+            foreach (var i in indices) Indices.Add(first + i);
+        }
+
+        public void Add(List<Vertex> world, uint index)
+        {
+            if (!_placed.TryGetValue(index, out uint at))
+            {
+                var v = world[(int)index];
+                at = (uint)Vertices.Count;
+                Vertices.Add(v);
+                Min = Vector3.Min(Min, v.Position);
+                Max = Vector3.Max(Max, v.Position);
+                _placed[index] = at;
+            }
+            Indices.Add(at);
+        }
+    }
+
 
     private static Matrix4x4 NormalMatrix(Matrix4x4 m)
     {
@@ -523,6 +604,9 @@ internal sealed unsafe class CityRenderer : IDisposable
         foreach (var gm in _meshes.Values) gm.Dispose();
         foreach (var batch in _static) batch.Mesh.Dispose();
         _cube.Dispose();
+        _litBatch.Dispose();
+        _unlitBatch.Dispose();
+        _casterBatch.Dispose();
         _texts.Dispose();
         _gl.DeleteProgram(_scene);
         _gl.DeleteProgram(_shadow);

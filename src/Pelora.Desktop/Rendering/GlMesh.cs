@@ -23,15 +23,16 @@ internal sealed unsafe class GlMesh : IDisposable
     private readonly uint _vao, _vbo, _ebo, _instances;
     private int _capacity;
 
-    public GlMesh(GL gl, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<uint> indices)
+    public GlMesh(GL gl, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<uint> indices, bool streamed = false)
     {
         _gl = gl;
+        var usage = streamed ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw;
         IndexCount = (uint)indices.Length;
         _vao = gl.GenVertexArray();
         gl.BindVertexArray(_vao);
         _vbo = gl.GenBuffer();
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        gl.BufferData(BufferTargetARB.ArrayBuffer, vertices, BufferUsageARB.StaticDraw);
+        gl.BufferData(BufferTargetARB.ArrayBuffer, vertices, usage);
         uint stride = (uint)sizeof(Vertex);
         gl.EnableVertexAttribArray(0);
         gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
@@ -41,7 +42,7 @@ internal sealed unsafe class GlMesh : IDisposable
         gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)24);
         _ebo = gl.GenBuffer();
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
-        gl.BufferData(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StaticDraw);
+        gl.BufferData(BufferTargetARB.ElementArrayBuffer, indices, usage);
 
         _instances = gl.GenBuffer();
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instances);
@@ -54,7 +55,19 @@ internal sealed unsafe class GlMesh : IDisposable
         gl.BindVertexArray(0);
     }
 
-    public uint IndexCount { get; }
+    public uint IndexCount { get; private set; }
+
+    /// <summary>New geometry for a streamed mesh, whose batch is gathered again every frame.</summary>
+    public void Replace(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<uint> indices)
+    {
+        _gl.BindVertexArray(_vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
+        _gl.BufferData(BufferTargetARB.ArrayBuffer, vertices, BufferUsageARB.StreamDraw);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
+        _gl.BufferData(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StreamDraw);
+        _gl.BindVertexArray(0);
+        IndexCount = (uint)indices.Length;
+    }
 
     /// <summary>Frames since the mesh last drew; long-unused meshes are let go.</summary>
     public int Idle;

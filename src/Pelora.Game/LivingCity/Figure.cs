@@ -101,23 +101,29 @@ public sealed class FigureAnimator : Component
         head.Transform.LocalPosition = new Vector3(0, Figures.ShoulderHeight - Figures.HipHeight + 0.04f, 0);
         _head = head.Transform;
         Part(head, Figures.Head);
+        // Hair and arms lie inside the shadow of the head and body, a texel or two wide: they cast none of their own.
         var hair = head.AddChild("hair");
-        Part(hair, Figures.Hair(0));
-        _armL = Limb(body, "arm-l", new Vector3(-0.43f, Figures.ShoulderHeight - Figures.HipHeight - 0.06f, 0), Figures.Arm);
-        _armR = Limb(body, "arm-r", new Vector3(0.43f, Figures.ShoulderHeight - Figures.HipHeight - 0.06f, 0), Figures.Arm);
+        Part(hair, Figures.Hair(0)).CastShadows = false;
+        _armL = Limb(body, "arm-l", new Vector3(-0.43f, Figures.ShoulderHeight - Figures.HipHeight - 0.06f, 0), Figures.Arm, casts: false);
+        _armR = Limb(body, "arm-r", new Vector3(0.43f, Figures.ShoulderHeight - Figures.HipHeight - 0.06f, 0), Figures.Arm, casts: false);
         _legL = Limb(body, "leg-l", new Vector3(-0.16f, 0, 0), Figures.Leg);
         _legR = Limb(body, "leg-r", new Vector3(0.16f, 0, 0), Figures.Leg);
     }
 
-    private Transform Limb(Node parent, string name, Vector3 at, Mesh mesh)
+    private Transform Limb(Node parent, string name, Vector3 at, Mesh mesh, bool casts = true)
     {
         var n = parent.AddChild(name);
         n.Transform.LocalPosition = at;
-        Part(n, mesh);
+        Part(n, mesh).CastShadows = casts;
         return n.Transform;
     }
 
-    private void Part(Node n, Mesh mesh) => _parts.Add(n.AddComponent(new MeshRenderer(mesh)));
+    private MeshRenderer Part(Node n, Mesh mesh)
+    {
+        var part = n.AddComponent(new MeshRenderer(mesh));
+        _parts.Add(part);
+        return part;
+    }
 
     protected override void Awake()
     {
