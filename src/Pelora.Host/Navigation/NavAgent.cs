@@ -14,6 +14,18 @@ internal sealed class AgentGrid(float bucket)
     private readonly Stack<List<Neighbour>> _spare = [];
     private long _builtFrame = -1;
 
+    // A crowd pressed against walls would have dozens search at once: a few a frame do, the others next frame.
+    private const int SearchesPerFrame = 2;
+    private long _searchFrame = -1;
+    private int _searches;
+
+    /// <summary>Whether one more agent may search for a new way this frame.</summary>
+    internal bool MaySearch(long frame)
+    {
+        if (frame != _searchFrame) { _searchFrame = frame; _searches = 0; }
+        return _searches++ < SearchesPerFrame;
+    }
+
     internal void Add(NavAgent a)
     {
         if (Holds(a)) return;
@@ -203,7 +215,7 @@ public sealed class NavAgent : Component
         // Pushed by the crowd off the way, with a wall ahead: find the way again from here. Held by the crowd
         // alone on open ground, the same way would be found again, so it waits for the crowd to thin.
         _blocked = Vector2.Distance(next, here) < step * 0.2f && !pathOpen ? _blocked + dt : 0;
-        if (_blocked > 0.5f && path.Corners.Count > 0)
+        if (_blocked > 0.5f && path.Corners.Count > 0 && Grid.Agents.MaySearch(Engine.Time.FrameCount))
         {
             _blocked = 0;
             SetPath(Grid.FindPath(pos, path.Corners[^1]));
