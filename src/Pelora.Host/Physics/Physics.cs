@@ -109,7 +109,15 @@ public sealed class PhysicsWorld
     private int _moves, _gridMoves = -1;
     private int _stamp, _steppedAt = -1;
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    // The pairs of a collider taken away, without a closure for each figure that leaves.
+    private Collider? _removed;
+    private readonly Predicate<(Collider, Collider)> _touchesRemoved;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _touchesRemoved = p => p.Item1 == _removed || p.Item2 == _removed;
+    }
 
     internal void Moved() => _moves++;
 
@@ -136,7 +144,9 @@ public sealed class PhysicsWorld
         _colliders.RemoveAt(last);
         c.Registration = -1;
         _moves++;
-        _touching.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
+        _removed = c;
+        _touching.RemoveWhere(_touchesRemoved);
+        _removed = null;
     }
 
     // The grid is built again only after something moved: a frame's later physics steps, and the cars' casts
