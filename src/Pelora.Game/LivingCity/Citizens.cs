@@ -123,6 +123,7 @@ public abstract class CitizenObject : Component
         Animator.Cadence = 0.6f + speed * 0.16f;
     }
 
+    // The agent moves once a frame, so arrival is looked for once a frame and not at each physics step.
     protected bool Arrived => _moving && !Agent.PathPending && Agent.RemainingDistance < 0.7f;
 
     /// <summary>Turns to face a point, walks to it in a straight line, and then runs the action.</summary>
@@ -215,7 +216,7 @@ public sealed class PersonObject : CitizenObject
         Go(_path, Random.Range(10f, 20f));
     }
 
-    protected override void FixedUpdate()
+    protected override void Update()
     {
         if (!Arrived) return;
         _moving = false;
@@ -307,7 +308,7 @@ public sealed class WalkingPersonObject : CitizenObject
         Go(_path, _currentSpeed > 0 ? _currentSpeed : Random.Range(5f, 10f));
     }
 
-    protected override void FixedUpdate()
+    protected override void Update()
     {
         if (!Arrived) return;
         _moving = false;

@@ -264,13 +264,24 @@ public sealed class VehicleObject : Component
     }
 
     private readonly List<RaycastHit> _ahead = [];
+    private (VehicleObject Car, float Distance)? _carAhead;
+    private int _aheadAt = -1;
 
+    // Nothing moves between the physics steps of one frame, so the first step's cast holds for the others.
     private (VehicleObject Car, float Distance)? CarAhead(Ray ray)
     {
-        Engine!.Physics.RaycastAll(ray, _ahead, 4);
+        var physics = Engine!.Physics;
+        if (physics.Version == _aheadAt) return _carAhead;
+        _aheadAt = physics.Version;
+        _carAhead = null;
+        physics.RaycastAll(ray, _ahead, 4);
         foreach (var hit in _ahead)
-            if (hit.Node != Node && hit.Node.GetComponent<VehicleObject>() is { Driving: true } car) return (car, hit.Distance);
-        return null;
+            if (hit.Node != Node && hit.Node.GetComponent<VehicleObject>() is { Driving: true } car)
+            {
+                _carAhead = (car, hit.Distance);
+                break;
+            }
+        return _carAhead;
     }
 
     private void Accelerate(float step)

@@ -6,15 +6,46 @@ namespace Pelora.Host.Navigation;
 /// <summary>Agents hashed into square buckets on the ground, rebuilt once a frame, so that each finds its neighbours cheaply.</summary>
 internal sealed class AgentGrid(float bucket)
 {
-    private readonly Dictionary<(int, int), List<NavAgent>> _buckets = [];
+    /// <summary>An agent that steps aside, where it stood as the buckets were built.</summary>
+    internal readonly record struct Neighbour(NavAgent Agent, Vector2 At);
+
+    private readonly Dictionary<(int, int), List<Neighbour>> _buckets = [];
     private readonly List<NavAgent> _agents = [];
-    private readonly Stack<List<NavAgent>> _spare = [];
+    private readonly Stack<List<Neighbour>> _spare = [];
     private long _builtFrame = -1;
 
-    internal void Add(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
-    internal void Remove(NavAgent a) => _agents.Remove(a);
+    // A crowd pressed against walls would have dozens search at once: a few a frame do, the others next frame.
+    private const int SearchesPerFrame = 2;
+    private long _searchFrame = -1;
+    private int _searches;
 
-    private (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / bucket), (int)MathF.Floor(p.Z / bucket));
+    /// <summary>Whether one more agent may search for a new way this frame.</summary>
+    internal bool MaySearch(long frame)
+    {
+        if (frame != _searchFrame) { _searchFrame = frame; _searches = 0; }
+        return _searches++ < SearchesPerFrame;
+    }
+
+    internal void Add(NavAgent a)
+    {
+        if (Holds(a)) return;
+        a.Slot = _agents.Count;
+        _agents.Add(a);
+    }
+
+    internal void Remove(NavAgent a)
+    {
+        if (!Holds(a)) return;
+        int i = a.Slot, last = _agents.Count - 1;
+        _agents[i] = _agents[last];
+        _agents[i].Slot = i;
+        _agents.RemoveAt(last);
+        a.Slot = -1;
+    }
+
+    private bool Holds(NavAgent a) => a.Slot >= 0 && a.Slot < _agents.Count && _agents[a.Slot] == a;
+
+    private (int, int) Key(Vector2 p) => ((int)MathF.Floor(p.X / bucket), (int)MathF.Floor(p.Y / bucket));
 
     private void Build(long frame)
     {
@@ -22,27 +53,47 @@ internal sealed class AgentGrid(float bucket)
         _builtFrame = frame;
         foreach (var list in _buckets.Values) { list.Clear(); _spare.Push(list); }
         _buckets.Clear();
+        // Agents that walk through everyone are no one's neighbour.
         foreach (var a in _agents)
         {
-            var k = Key(a.Transform.Position);
+            if (!a.AvoidOthers) continue;
+            var p = a.Transform.Position;
+            var at = new Vector2(p.X, p.Z);
+            var k = Key(at);
             if (!_buckets.TryGetValue(k, out var list)) _buckets[k] = list = _spare.Count > 0 ? _spare.Pop() : [];
-            list.Add(a);
+            list.Add(new Neighbour(a, at));
         }
     }
 
-    /// <summary>The agents within a radius of a point, as the buckets held them at the start of this frame.</summary>
-    internal void Near(Vector3 p, float radius, long frame, List<NavAgent> results)
+    /// <summary>
+    /// At most <paramref name="most"/> agents within a radius of a point, those of its own bucket first, as the
+    /// buckets held them at the start of this frame: in a crowd the nearest few are all that a step can heed.
+    /// </summary>
+    internal void Near(Vector3 p, float radius, int most, long frame, List<Neighbour> results)
     {
         Build(frame);
         results.Clear();
-        var (x0, z0) = Key(p - new Vector3(radius));
-        var (x1, z1) = Key(p + new Vector3(radius));
+        var at = new Vector2(p.X, p.Z);
+        var own = Key(at);
+        if (!Take(own, at, radius, most, results)) return;
+        var (x0, z0) = Key(at - new Vector2(radius));
+        var (x1, z1) = Key(at + new Vector2(radius));
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_buckets.TryGetValue((x, z), out var list))
-                    foreach (var a in list)
-                        if (Vector2.DistanceSquared(new(a.Transform.Position.X, a.Transform.Position.Z), new(p.X, p.Z)) <= radius * radius)
-                            results.Add(a);
+                if ((x, z) != own && !Take((x, z), at, radius, most, results)) return;
+    }
+
+    // False once the results are full.
+    private bool Take((int, int) key, Vector2 at, float radius, int most, List<Neighbour> results)
+    {
+        if (!_buckets.TryGetValue(key, out var list)) return true;
+        foreach (var n in list)
+            if (Vector2.DistanceSquared(n.At, at) <= radius * radius)
+            {
+                results.Add(n);
+                if (results.Count >= most) return false;
+            }
+        return true;
     }
 }
 
@@ -66,9 +117,18 @@ public sealed class NavAgent : Component
     /// <summary>Paths are found at once, so nothing is ever pending; kept for callers that ask.</summary>
     public bool PathPending => false;
 
+    // The most neighbours one step heeds, itself among them; a crowd at a tram stop holds hundreds.
+    private const int MostNeighbours = 9;
+
     private int _corner;
     private float _blocked;
-    private readonly List<NavAgent> _near = [];
+    private readonly List<AgentGrid.Neighbour> _near = [];
+
+    // The length of the path beyond the corner walked to, kept until that corner is passed.
+    private int _restFrom = -1;
+    private float _rest;
+
+    internal int Slot = -1;
 
     /// <summary>How far there is still to walk along the path; infinity without a path.</summary>
     public float RemainingDistance
@@ -77,16 +137,20 @@ public sealed class NavAgent : Component
         {
             if (Path is not { Corners.Count: > 0 } path) return float.PositiveInfinity;
             if (_corner >= path.Corners.Count) return 0;
-            var p = Transform.Position;
-            float d = FlatDistance(p, path.Corners[_corner]);
-            for (int i = _corner + 1; i < path.Corners.Count; i++) d += FlatDistance(path.Corners[i - 1], path.Corners[i]);
-            return d;
+            if (_restFrom != _corner)
+            {
+                _restFrom = _corner;
+                _rest = 0;
+                for (int i = _corner + 1; i < path.Corners.Count; i++) _rest += FlatDistance(path.Corners[i - 1], path.Corners[i]);
+            }
+            return FlatDistance(Transform.Position, path.Corners[_corner]) + _rest;
         }
     }
 
     public void SetPath(NavPath path)
     {
         Path = path;
+        _restFrom = -1;
         _corner = path.Corners.Count > 1 ? 1 : 0;
         IsStopped = false;
     }
@@ -101,6 +165,7 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         Path = null;
+        _restFrom = -1;
         _corner = 0;
     }
 
@@ -140,15 +205,17 @@ public sealed class NavAgent : Component
         var heading = move.LengthSquared() > 1e-8f ? Vector2.Normalize(move) : Vector2.Zero;
         if (AvoidOthers && heading != Vector2.Zero) move += Avoidance(pos, heading, step);
 
+        bool pathOpen = Walkable(here + heading * step);
         var next = Walkable(here + move) ? here + move
-            : Walkable(here + heading * step) ? here + heading * step
+            : pathOpen ? here + heading * step
             // Slide along the wall met, as a figure brushing past a corner does.
             : Walkable(new Vector2(here.X + move.X, here.Y)) ? new Vector2(here.X + move.X, here.Y)
             : Walkable(new Vector2(here.X, here.Y + move.Y)) ? new Vector2(here.X, here.Y + move.Y)
             : Grid.IsWalkable(pos) ? here : here + move;
-        // Held in a corner by the crowd or a wall: find the way again from here.
-        _blocked = Vector2.Distance(next, here) < step * 0.2f ? _blocked + dt : 0;
-        if (_blocked > 0.5f && path.Corners.Count > 0)
+        // Pushed by the crowd off the way, with a wall ahead: find the way again from here. Held by the crowd
+        // alone on open ground, the same way would be found again, so it waits for the crowd to thin.
+        _blocked = Vector2.Distance(next, here) < step * 0.2f && !pathOpen ? _blocked + dt : 0;
+        if (_blocked > 0.5f && path.Corners.Count > 0 && Grid.Agents.MaySearch(Engine.Time.FrameCount))
         {
             _blocked = 0;
             SetPath(Grid.FindPath(pos, path.Corners[^1]));
@@ -168,14 +235,13 @@ public sealed class NavAgent : Component
     // figures walking at each other pass instead of pressing.
     private Vector2 Avoidance(Vector3 pos, Vector2 heading, float step)
     {
-        Grid!.Agents.Near(pos, Radius * 4, Engine!.Time.FrameCount, _near);
+        Grid!.Agents.Near(pos, Radius * 4, MostNeighbours, Engine!.Time.FrameCount, _near);
         var push = Vector2.Zero;
         var here = new Vector2(pos.X, pos.Z);
-        foreach (var other in _near)
+        foreach (var (other, at) in _near)
         {
-            if (other == this || !other.AvoidOthers) continue;
-            var op = other.Transform.Position;
-            var away = here - new Vector2(op.X, op.Z);
+            if (other == this) continue;
+            var away = here - at;
             float d = away.Length();
             float reach = Radius + other.Radius;
             if (d < 1e-4f) { away = new Vector2(heading.Y, -heading.X); d = 1e-4f; }

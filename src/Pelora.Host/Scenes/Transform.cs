@@ -124,6 +124,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        _node.Scene?.Engine.Physics.Moved();
         var children = _node.Children;
         for (int i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
     }
