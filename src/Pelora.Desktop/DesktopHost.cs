@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Pelora.Desktop.Files;
 using Pelora.Desktop.Interface;
@@ -186,6 +187,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Engine = new Engine(platform);
         Engine.Screen.Resize(_pixelW, _pixelH);
         Engine.QuitAsked += () => _quitting = true;
+        Engine.Scenes.SceneLoaded += _ => _sceneLoaded = true;
         _city = new CityRenderer(_gl, Engine, fonts);
         _ui = new InterfaceRenderer(Engine, fonts);
 
@@ -299,11 +301,23 @@ public sealed unsafe class DesktopHost : IDisposable
         long t1 = Stopwatch.GetTimestamp();
         DrawFrame();
         SDL_GL_SwapWindow(_window);
+        if (_sceneLoaded) CollectLoadingGarbage();
         long t2 = Stopwatch.GetTimestamp();
         LastFrame = new FrameTiming(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, _city.DrawCalls);
         FramesDrawn++;
         if (paced) Wait(now);
         return !_quitting && !_signalled;
+    }
+
+    private bool _sceneLoaded;
+
+    // A scene load leaves its building garbage behind. Collected at once, while the loading screen is up, it costs
+    // no frame of play later, and the memory goes back to the system rather than waiting in the heap.
+    private void CollectLoadingGarbage()
+    {
+        _sceneLoaded = false;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void Wait(double frameStart)

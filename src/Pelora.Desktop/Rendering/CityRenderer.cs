@@ -535,7 +535,8 @@ internal sealed unsafe class CityRenderer : IDisposable
     {
         uint tex = _gl.GenTexture();
         _gl.BindTexture(TextureTarget.Texture2D, tex);
-        _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, ShadowSize, ShadowSize, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null);
+        // Sixteen bits resolve depth far finer than the bias the lookup allows, at half the memory and copying of 24.
+        _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent16, ShadowSize, ShadowSize, 0, PixelFormat.DepthComponent, PixelType.UnsignedShort, null);
         _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
         _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
         _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
