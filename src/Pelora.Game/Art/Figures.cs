@@ -16,8 +16,11 @@ public static class Figures
 
     private static readonly Color Light = Color.Hex("#FFFFFF"), Shade = Color.Hex("#E4E4E4"), ShoeColor = Color.Hex("#3A3A44");
 
-    /// <summary>Pixels per unit below which the plain looks are drawn: a figure under about 28 pixels tall.</summary>
-    public const float PlainBelow = 14;
+    /// <summary>
+    /// Pixels per unit below which the plain looks are drawn: a figure under about 24 pixels tall, whose eyes
+    /// would be less than a pixel. The city opens plain and shows faces when zoomed in, even at a reduced render scale.
+    /// </summary>
+    public const float PlainBelow = 12;
 
     private static Mesh Part(string key, Action<MeshBuilder> detailed, Action<MeshBuilder> plain)
     {
