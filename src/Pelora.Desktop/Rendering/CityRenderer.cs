@@ -170,12 +170,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         float pixelsPerUnit = new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length() * pixelsHigh / 2;
         _litBatch.Clear(towardsEye);
         _unlitBatch.Clear(towardsEye);
-        foreach (var batch in _static)
-        {
-            if (!frustum.Intersects(batch.Min, batch.Max, Matrix4x4.Identity)) continue;
-            batch.Mesh.Draw(1);
-            DrawCalls++;
-        }
+        DrawScenery(viewProj, frustum);
 
         foreach (var (id, list) in _engine.Render.ByMesh)
         {
@@ -216,6 +211,37 @@ internal sealed unsafe class CityRenderer : IDisposable
         if (_unlitBatch.Draw()) DrawCalls++;
 
         DrawParticles(frustum);
+    }
+
+    private int[] _sceneryOrder = new int[64];
+    private float[] _sceneryDepth = new float[64];
+
+    // The scenery in sight, nearest first within land, lights and sea: what stands in front hides what is
+    // behind before it is shaded, and the towers of a big city hide much.
+    private void DrawScenery(Matrix4x4 viewProj, Frustum frustum)
+    {
+        if (_sceneryOrder.Length < _static.Count)
+        {
+            _sceneryOrder = new int[_static.Count];
+            _sceneryDepth = new float[_static.Count];
+        }
+        int n = 0;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var batch = _static[i];
+            if (!frustum.Intersects(batch.Min, batch.Max, Matrix4x4.Identity)) continue;
+            var c = (batch.Min + batch.Max) / 2;
+            var clip = Vector4.Transform(new Vector4(c, 1), viewProj);
+            float rank = batch.Shading == Shading.Water ? 2 : batch.Shading == Shading.Unlit ? 1 : 0;
+            _sceneryOrder[n] = i;
+            _sceneryDepth[n++] = rank * 4 + Math.Clamp(clip.Z / clip.W, -1, 1);
+        }
+        Array.Sort(_sceneryDepth, _sceneryOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            _static[_sceneryOrder[i]].Mesh.Draw(1);
+            DrawCalls++;
+        }
     }
 
     private void DrawInstances(GlMesh mesh, ReadOnlySpan<Instance> instances)
