@@ -15,13 +15,14 @@ public enum Shading : byte
 }
 
 /// <summary>Draws a mesh at its node. Renderers draw every renderer of one mesh in a single instanced call.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ISlotted
 {
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh) => Mesh = mesh;
 
     /// <summary>Where it stands in its mesh's list of live renderers.</summary>
     internal int Slot { get; set; } = -1;
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     private Mesh? _mesh;
 
@@ -213,22 +214,14 @@ public sealed class RenderSettings
     {
         if (r.Mesh is null) return;
         if (!_byMesh.TryGetValue(r.Mesh.Id, out var list)) _byMesh[r.Mesh.Id] = list = [];
-        r.Slot = list.Count;
-        list.Add(r);
+        SlotList.Add(list, r);
         if (r.IsStatic) StaticVersion++;
     }
 
     // A crowd's figures come and go by the hundred: each leaves its mesh's list by swapping with the last.
     internal void Unregister(MeshRenderer r)
     {
-        if (r.Mesh is null || !_byMesh.TryGetValue(r.Mesh.Id, out var list)) return;
-        int i = r.Slot;
-        if (i < 0 || i >= list.Count || list[i] != r) { i = list.IndexOf(r); if (i < 0) return; }
-        int last = list.Count - 1;
-        list[i] = list[last];
-        list[i].Slot = i;
-        list.RemoveAt(last);
-        r.Slot = -1;
+        if (r.Mesh is null || !_byMesh.TryGetValue(r.Mesh.Id, out var list) || !SlotList.Remove(list, r)) return;
         if (r.IsStatic) StaticVersion++;
     }
 }

@@ -29,18 +29,12 @@ internal sealed class AgentGrid(float bucket)
     internal void Add(NavAgent a)
     {
         if (Holds(a)) return;
-        a.Slot = _agents.Count;
-        _agents.Add(a);
+        SlotList.Add(_agents, a);
     }
 
     internal void Remove(NavAgent a)
     {
-        if (!Holds(a)) return;
-        int i = a.Slot, last = _agents.Count - 1;
-        _agents[i] = _agents[last];
-        _agents[i].Slot = i;
-        _agents.RemoveAt(last);
-        a.Slot = -1;
+        if (Holds(a)) SlotList.Remove(_agents, a);
     }
 
     private bool Holds(NavAgent a) => a.Slot >= 0 && a.Slot < _agents.Count && _agents[a.Slot] == a;
@@ -101,7 +95,7 @@ internal sealed class AgentGrid(float bucket)
 /// Walks its node along a path over a <see cref="NavGrid"/>: at its speed, turning to face the way it goes,
 /// keeping to the ground's height, and stepping aside for other agents while avoidance is on.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, ISlotted
 {
     public NavGrid? Grid { get; set; }
     public float Speed { get; set; } = 3.5f;
@@ -129,6 +123,7 @@ public sealed class NavAgent : Component
     private float _rest;
 
     internal int Slot = -1;
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
 
     /// <summary>How far there is still to walk along the path; infinity without a path.</summary>
     public float RemainingDistance

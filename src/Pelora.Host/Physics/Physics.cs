@@ -14,7 +14,7 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float
 }
 
 /// <summary>A box collider on its node, oriented with it. Triggers report overlaps instead of blocking.</summary>
-public sealed class Collider : Component
+public sealed class Collider : Component, ISlotted
 {
     private Vector3 _center, _size = Vector3.One;
 
@@ -28,6 +28,7 @@ public sealed class Collider : Component
     public bool IsKinematicBody { get => _isKinematicBody; set { _isKinematicBody = value; Changed(); } }
 
     internal int Registration = -1;
+    int ISlotted.Slot { get => Registration; set => Registration = value; }
 
     // Which query last met this collider, so that one spanning several cells is met once.
     internal int Stamp;
@@ -129,20 +130,13 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        c.Registration = _colliders.Count;
-        _colliders.Add(c);
+        SlotList.Add(_colliders, c);
         _moves++;
     }
 
     internal void Remove(Collider c)
     {
-        int i = c.Registration;
-        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) { i = _colliders.IndexOf(c); if (i < 0) return; }
-        int last = _colliders.Count - 1;
-        _colliders[i] = _colliders[last];
-        _colliders[i].Registration = i;
-        _colliders.RemoveAt(last);
-        c.Registration = -1;
+        if (!SlotList.Remove(_colliders, c)) return;
         _moves++;
         _removed = c;
         _touching.RemoveWhere(_touchesRemoved);
