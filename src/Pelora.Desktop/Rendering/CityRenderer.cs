@@ -16,8 +16,8 @@ internal sealed unsafe class CityRenderer : IDisposable
 
     private readonly GL _gl;
     private readonly Engine _engine;
-    private readonly uint _scene, _shadow;
-    private readonly Dictionary<string, int> _sceneUniforms = [];
+    private readonly SceneProgram _lit, _water;
+    private readonly uint _shadow;
     private readonly int _shadowLightVp;
     private readonly Dictionary<int, GlMesh> _meshes = [];
     private readonly List<StaticBatch> _static = [];
@@ -48,11 +48,10 @@ internal sealed unsafe class CityRenderer : IDisposable
     {
         _gl = gl;
         _engine = engine;
-        _scene = GlProgram.Build(gl, Shaders.SceneVertex, Shaders.SceneFragment);
+        _lit = new SceneProgram(gl, Shaders.LitVertex, Shaders.LitFragment);
+        _water = new SceneProgram(gl, Shaders.WaterVertex, Shaders.WaterFragment);
         _shadow = GlProgram.Build(gl, Shaders.ShadowVertex, Shaders.ShadowFragment);
         _shadowLightVp = gl.GetUniformLocation(_shadow, "uLightViewProj");
-        foreach (var name in new[] { "uViewProj", "uLightViewProj", "uTime", "uToSun", "uSunColor", "uSky", "uGround", "uShadowStrength", "uShadows", "uShadowMap", "uShadowTexel", "uToEye" })
-            _sceneUniforms[name] = gl.GetUniformLocation(_scene, name);
         _cube = Upload(UnitCube());
         _litBatch = new MovingBatch(gl, Shading.Lit);
         _unlitBatch = new MovingBatch(gl, Shading.Unlit);
@@ -103,17 +102,20 @@ internal sealed unsafe class CityRenderer : IDisposable
             _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
 
-        _gl.UseProgram(_scene);
-        U1("uTime", (float)_engine.Time.RealtimeSinceStartup);
-        U3("uToSun", toSun);
-        U3("uSunColor", sunColor);
-        U3("uSky", sky);
-        U3("uGround", ground);
-        U1("uShadowStrength", strength);
-        _gl.Uniform1(_sceneUniforms["uShadows"], shadows ? 1 : 0);
-        _gl.Uniform1(_sceneUniforms["uShadowMap"], 0);
-        _gl.Uniform2(_sceneUniforms["uShadowTexel"], 1f / ShadowSize, 1f / ShadowSize);
-        M4("uLightViewProj", _lightViewProj);
+        foreach (var program in (ReadOnlySpan<SceneProgram>)[_lit, _water])
+        {
+            _gl.UseProgram(program.Id);
+            program.Set("uTime", (float)_engine.Time.RealtimeSinceStartup);
+            program.Set("uToSun", toSun);
+            program.Set("uSunColor", sunColor);
+            program.Set("uSky", sky);
+            program.Set("uGround", ground);
+            program.Set("uShadowStrength", strength);
+            program.Set("uShadows", shadows ? 1 : 0);
+            program.Set("uShadowMap", 0);
+            program.Set("uShadowTexel", new Vector2(1f / ShadowSize));
+            program.Set("uLightViewProj", _lightViewProj);
+        }
         _gl.ActiveTexture(TextureUnit.Texture0);
         _gl.BindTexture(TextureTarget.Texture2D, shadowMap);
         _gl.BindSampler(0, 0);
@@ -139,16 +141,17 @@ internal sealed unsafe class CityRenderer : IDisposable
 
             float aspect = vw / (float)vh;
             var viewProj = cam.View * cam.Projection(aspect);
-            _gl.UseProgram(_scene);
-            M4("uViewProj", viewProj);
-            U3("uToEye", -cam.Transform.Forward);
+            _gl.UseProgram(_water.Id);
+            _water.Set("uViewProj", viewProj);
+            _water.Set("uToEye", -cam.Transform.Forward);
+            _gl.UseProgram(_lit.Id);
+            _lit.Set("uViewProj", viewProj);
             // Every mesh is closed or seen from its front only, so the backs need not be drawn.
             _gl.Enable(EnableCap.CullFace);
             DrawScene(viewProj, vh, cam.Orthographic ? -cam.Transform.Forward : Vector3.Zero);
             _gl.Disable(EnableCap.CullFace);
             _texts.Draw(_engine.Render.Texts, viewProj);
             DrawCalls += _texts.LastDrawCalls;
-            _gl.UseProgram(_scene);
         }
 
         _gl.BindVertexArray(0);
@@ -170,6 +173,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         float pixelsPerUnit = new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length() * pixelsHigh / 2;
         _litBatch.Clear(towardsEye);
         _unlitBatch.Clear(towardsEye);
+        _waterDraws.Clear();
         DrawScenery(viewProj, frustum);
 
         foreach (var (id, list) in _engine.Render.ByMesh)
@@ -183,6 +187,11 @@ internal sealed unsafe class CityRenderer : IDisposable
                 source ??= r.Mesh;
                 var m = r.WorldMatrix;
                 if (!frustum.Intersects(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m)) continue;
+                if (r.Shading == Shading.Water)
+                {
+                    _waterDraws.Add((MeshFor(id, r.Mesh), new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) }));
+                    continue;
+                }
                 bool plain = r.Mesh.Distant is not null && pixelsPerUnit < r.Mesh.DistantBelow * ClipW(viewProj, m.Translation);
                 var drawn = plain ? r.Mesh.Distant! : r.Mesh;
                 if (MovingBatch.Takes(drawn, r.Shading))
@@ -209,16 +218,27 @@ internal sealed unsafe class CityRenderer : IDisposable
         }
         if (_litBatch.Draw()) DrawCalls++;
         if (_unlitBatch.Draw()) DrawCalls++;
-
         DrawParticles(frustum);
+
+        // The sea last, so that the depth test spares its shader what stands on it.
+        _gl.UseProgram(_water.Id);
+        DrawScenery(viewProj, frustum, water: true);
+        foreach (var (mesh, instance) in _waterDraws)
+        {
+            _one[0] = instance;
+            DrawInstances(mesh, _one);
+        }
+        _gl.UseProgram(_lit.Id);
     }
+
+    private readonly List<(GlMesh Mesh, Instance Instance)> _waterDraws = [];
 
     private int[] _sceneryOrder = new int[64];
     private float[] _sceneryDepth = new float[64];
 
-    // The scenery in sight, nearest first within land, lights and sea: what stands in front hides what is
-    // behind before it is shaded, and the towers of a big city hide much.
-    private void DrawScenery(Matrix4x4 viewProj, Frustum frustum)
+    // The scenery in sight, nearest first within land and lights, or the sea's: what stands in front hides what
+    // is behind before it is shaded, and the towers of a big city hide much.
+    private void DrawScenery(Matrix4x4 viewProj, Frustum frustum, bool water = false)
     {
         if (_sceneryOrder.Length < _static.Count)
         {
@@ -229,10 +249,10 @@ internal sealed unsafe class CityRenderer : IDisposable
         for (int i = 0; i < _static.Count; i++)
         {
             var batch = _static[i];
-            if (!frustum.Intersects(batch.Min, batch.Max, Matrix4x4.Identity)) continue;
+            if ((batch.Shading == Shading.Water) != water || !frustum.Intersects(batch.Min, batch.Max, Matrix4x4.Identity)) continue;
             var c = (batch.Min + batch.Max) / 2;
             var clip = Vector4.Transform(new Vector4(c, 1), viewProj);
-            float rank = batch.Shading == Shading.Water ? 2 : batch.Shading == Shading.Unlit ? 1 : 0;
+            float rank = batch.Shading == Shading.Unlit ? 1 : 0;
             _sceneryOrder[n] = i;
             _sceneryDepth[n++] = rank * 4 + Math.Clamp(clip.Z / clip.W, -1, 1);
         }
@@ -622,9 +642,24 @@ internal sealed unsafe class CityRenderer : IDisposable
         fixed (Matrix4x4* p = &m) return p;
     }
 
-    private void M4(string name, Matrix4x4 m) => _gl.UniformMatrix4(_sceneUniforms[name], 1, false, (float*)&m);
-    private void U1(string name, float v) => _gl.Uniform1(_sceneUniforms[name], v);
-    private void U3(string name, Vector3 v) => _gl.Uniform3(_sceneUniforms[name], v.X, v.Y, v.Z);
+    /// <summary>A scene program and where its uniforms lie; a uniform the program does not use is skipped.</summary>
+    private sealed class SceneProgram(GL gl, string vertex, string fragment)
+    {
+        public readonly uint Id = GlProgram.Build(gl, vertex, fragment);
+        private readonly Dictionary<string, int> _locations = [];
+
+        private int At(string name)
+        {
+            if (!_locations.TryGetValue(name, out int at)) _locations[name] = at = gl.GetUniformLocation(Id, name);
+            return at;
+        }
+
+        public void Set(string name, int v) => gl.Uniform1(At(name), v);
+        public void Set(string name, float v) => gl.Uniform1(At(name), v);
+        public void Set(string name, Vector2 v) => gl.Uniform2(At(name), v.X, v.Y);
+        public void Set(string name, Vector3 v) => gl.Uniform3(At(name), v.X, v.Y, v.Z);
+        public void Set(string name, Matrix4x4 m) => gl.UniformMatrix4(At(name), 1, false, (float*)&m);
+    }
 
     public void Dispose()
     {
@@ -635,7 +670,8 @@ internal sealed unsafe class CityRenderer : IDisposable
         _unlitBatch.Dispose();
         _casterBatch.Dispose();
         _texts.Dispose();
-        _gl.DeleteProgram(_scene);
+        _gl.DeleteProgram(_lit.Id);
+        _gl.DeleteProgram(_water.Id);
         _gl.DeleteProgram(_shadow);
         _gl.DeleteFramebuffer(_staticShadowFbo);
         _gl.DeleteFramebuffer(_shadowFbo);

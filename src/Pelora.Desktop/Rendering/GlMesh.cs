@@ -57,16 +57,32 @@ internal sealed unsafe class GlMesh : IDisposable
 
     public uint IndexCount { get; private set; }
 
-    /// <summary>New geometry for a streamed mesh, whose batch is gathered again every frame.</summary>
+    private int _vertexCapacity, _indexCapacity;
+
+    /// <summary>
+    /// New geometry for a streamed mesh, whose batch is gathered again every frame. Its buffers keep their
+    /// size, so that a software renderer does not allocate and fault in new storage every frame.
+    /// </summary>
     public void Replace(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<uint> indices)
     {
         _gl.BindVertexArray(_vao);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        _gl.BufferData(BufferTargetARB.ArrayBuffer, vertices, BufferUsageARB.StreamDraw);
+        Fill(BufferTargetARB.ArrayBuffer, vertices, ref _vertexCapacity);
         _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
-        _gl.BufferData(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StreamDraw);
+        Fill(BufferTargetARB.ElementArrayBuffer, indices, ref _indexCapacity);
         _gl.BindVertexArray(0);
         IndexCount = (uint)indices.Length;
+    }
+
+    private void Fill<T>(BufferTargetARB target, ReadOnlySpan<T> data, ref int capacity) where T : unmanaged
+    {
+        int bytes = data.Length * sizeof(T);
+        if (bytes > capacity)
+        {
+            capacity = Math.Max(bytes, capacity * 2);
+            _gl.BufferData(target, (nuint)capacity, null, BufferUsageARB.StreamDraw);
+        }
+        _gl.BufferSubData(target, 0, data);
     }
 
     /// <summary>Frames since the mesh last drew; long-unused meshes are let go.</summary>
@@ -75,13 +91,7 @@ internal sealed unsafe class GlMesh : IDisposable
     public void Upload(ReadOnlySpan<Instance> instances)
     {
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instances);
-        int bytes = instances.Length * (int)Instance.Stride;
-        if (bytes > _capacity)
-        {
-            _capacity = Math.Max(bytes, _capacity * 2);
-            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)_capacity, null, BufferUsageARB.StreamDraw);
-        }
-        _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, instances);
+        Fill(BufferTargetARB.ArrayBuffer, instances, ref _capacity);
     }
 
     public void Draw(int instanceCount)

@@ -39,32 +39,43 @@ internal sealed class MovingBatch : IDisposable
         _towardsViewer = towardsViewer;
     }
 
+    // Per source vertex of the mesh being added: its normal in world space, and where it went in the batch.
+    private readonly Vector3[] _normals = new Vector3[MaxVertices];
+    private readonly int[] _placed = new int[MaxVertices];
+
     public void Add(Mesh mesh, Matrix4x4 m, Color tint, float grayscale)
     {
         var source = mesh.Vertices;
-        Grow(ref _vertices, _vertexCount + source.Length);
+        var indices = mesh.Indices;
         // The inverse transpose of a rotation and scale: each axis divided by its squared length.
         var ax = Axis(m.M11, m.M12, m.M13);
         var ay = Axis(m.M21, m.M22, m.M23);
         var az = Axis(m.M31, m.M32, m.M33);
-        uint first = (uint)_vertexCount;
-        foreach (var v in source)
+        for (int i = 0; i < source.Length; i++)
         {
-            var n = ax * v.Normal.X + ay * v.Normal.Y + az * v.Normal.Z;
+            var v = source[i].Normal;
+            var n = ax * v.X + ay * v.Y + az * v.Z;
             float length = n.Length();
-            _vertices[_vertexCount++] = new Vertex(Vector3.Transform(v.Position, m), length > 0 ? n / length : Vector3.UnitY, Tinted(v.Color, tint, grayscale));
+            _normals[i] = length > 0 ? n / length : Vector3.UnitY;
+            _placed[i] = -1;
         }
-        var indices = mesh.Indices;
+        Grow(ref _vertices, _vertexCount + source.Length);
         Grow(ref _indices, _indexCount + indices.Length);
         bool cull = _towardsViewer != Vector3.Zero;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            uint a = first + indices[i], b = first + indices[i + 1], c = first + indices[i + 2];
-            // Faces are flat: the first corner's normal is the face's.
-            if (cull && Vector3.Dot(_vertices[a].Normal, _towardsViewer) <= 0) continue;
-            _indices[_indexCount++] = a;
-            _indices[_indexCount++] = b;
-            _indices[_indexCount++] = c;
+            // Faces are flat: the first corner's normal is the face's. Only the corners of the faces kept are sent.
+            if (cull && Vector3.Dot(_normals[indices[i]], _towardsViewer) <= 0) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int at = (int)indices[i + k];
+                if (_placed[at] < 0)
+                {
+                    _placed[at] = _vertexCount;
+                    _vertices[_vertexCount++] = new Vertex(Vector3.Transform(source[at].Position, m), _normals[at], Tinted(source[at].Color, tint, grayscale));
+                }
+                _indices[_indexCount++] = (uint)_placed[at];
+            }
         }
     }
 
