@@ -123,6 +123,7 @@ public sealed unsafe class DesktopHost : IDisposable
             catch (PlatformNotSupportedException) { }
         }
 
+        Rendering.NativeHeap.KeepBigBlocksApart();
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         // Under an X11 window manager each click otherwise arrives twice.
         SDL_SetHint("SDL_VIDEO_X11_XINPUT2", "0");
@@ -476,7 +477,15 @@ public sealed unsafe class DesktopHost : IDisposable
         _services.Draw(_surface.Canvas, _pixelW, _pixelH);
         _surface.Flush();
         _gr.Flush();
+        // What the interface has not drawn for a while, such as a closed panel's pictures, gives its memory back.
+        if (++_framesSincePurge >= 300)
+        {
+            _framesSincePurge = 0;
+            _gr.PurgeUnusedResources(10_000);
+        }
     }
+
+    private int _framesSincePurge;
 
     /// <summary>Draws the current state once more and writes it to a PNG file.</summary>
     public void SaveScreenshot(string path)

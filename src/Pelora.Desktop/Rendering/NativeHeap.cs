@@ -1,0 +1,29 @@
+using System.Runtime.InteropServices;
+
+namespace Pelora.Desktop.Rendering;
+
+/// <summary>
+/// The C heap under the GL driver. glibc raises its mapping threshold each time a big block is freed, up to
+/// 32 MB, and from then on the driver's textures and per-frame buffers are cut from the heap, which is never
+/// given back. A fixed threshold keeps each big block in a mapping of its own, returned when it is freed.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int MmapThreshold = -3;
+
+    public static void KeepBigBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(MmapThreshold, 256 * 1024);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // Not glibc: its allocator has its own ways.
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int param, int value);
+}
