@@ -30,9 +30,9 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>A looping clip's read position, touched only by the audio thread once the voice starts.</summary>
-    private sealed class LoopFeed(float[] samples)
+    private sealed class LoopFeed(short[] samples)
     {
-        public float[] Samples { get; } = samples;
+        public short[] Samples { get; } = samples;
         public int Position { get; set; }
     }
 
@@ -68,13 +68,13 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         return new SdlAudioOutput(device, spec);
     }
 
-    public int Play(float[] samples, int sampleRate, float volume, float pitch, bool loop)
+    public int Play(short[] samples, int sampleRate, float volume, float pitch, bool loop)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (_disposed || samples.Length == 0) return -1;
         SweepFinished();
 
-        var source = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 1, freq = sampleRate };
+        var source = new SDL_AudioSpec { format = SDL_AUDIO_S16, channels = 1, freq = sampleRate };
         var target = _deviceSpec;
         var stream = SDL_CreateAudioStream(&source, &target);
         if (stream == null) return -1;
@@ -90,7 +90,7 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         }
         else
         {
-            fixed (float* data = samples) SDL_PutAudioStreamData(stream, (nint)data, samples.Length * sizeof(float));
+            fixed (short* data = samples) SDL_PutAudioStreamData(stream, (nint)data, samples.Length * sizeof(short));
             SDL_FlushAudioStream(stream);
         }
 
@@ -159,13 +159,13 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         if (GCHandle.FromIntPtr(user).Target is not LoopFeed feed) return;
         var samples = feed.Samples;
         // Keep what was asked for plus a small margin queued; more would only delay a stop.
-        int want = (additional + 4096 * sizeof(float) - SDL_GetAudioStreamQueued(stream)) / sizeof(float);
-        fixed (float* data = samples)
+        int want = (additional + 4096 * sizeof(short) - SDL_GetAudioStreamQueued(stream)) / sizeof(short);
+        fixed (short* data = samples)
         {
             while (want > 0)
             {
                 int count = Math.Min(want, samples.Length - feed.Position);
-                SDL_PutAudioStreamData(stream, (nint)(data + feed.Position), count * sizeof(float));
+                SDL_PutAudioStreamData(stream, (nint)(data + feed.Position), count * sizeof(short));
                 feed.Position = (feed.Position + count) % samples.Length;
                 want -= count;
             }

@@ -2,17 +2,29 @@ using Pelora.Host.Scenes;
 
 namespace Pelora.Host.Audio;
 
-/// <summary>A sound: mono samples at a rate.</summary>
+/// <summary>A sound: mono samples at a rate, kept in 16 bits, half the memory of the floats it is made from.</summary>
 public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.Rate)
 {
     public const int Rate = 44100;
 
     public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
+    public short[] Samples { get; } = ToPcm(samples);
     public int SampleRate { get; } = sampleRate;
     public double Length => Samples.Length / (double)SampleRate;
 
     public override string ToString() => Name;
+
+    private static short[] ToPcm(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = samples[i];
+            if (!float.IsFinite(x)) throw new ArgumentException($"sample {i} is not a number", nameof(samples));
+            pcm[i] = (short)MathF.Round(Math.Clamp(x, -1f, 1f) * short.MaxValue);
+        }
+        return pcm;
+    }
 }
 
 /// <summary>Plays one clip at a time with its own volume and pitch.</summary>

@@ -35,10 +35,10 @@ public interface ILog
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Plays mono sample buffers; each voice has its own gain and pitch.</summary>
+/// <summary>Plays mono 16-bit sample buffers; each voice has its own gain and pitch.</summary>
 public interface IAudioOutput
 {
-    int Play(float[] samples, int sampleRate, float volume, float pitch, bool loop);
+    int Play(short[] samples, int sampleRate, float volume, float pitch, bool loop);
     void SetVolume(int voice, float volume);
     void Stop(int voice);
     bool IsPlaying(int voice);

@@ -22,7 +22,7 @@ public sealed class Platform
 /// <summary>Plays nothing; voices end at once.</summary>
 public sealed class SilentAudio : IAudioOutput
 {
-    public int Play(float[] samples, int sampleRate, float volume, float pitch, bool loop) => 0;
+    public int Play(short[] samples, int sampleRate, float volume, float pitch, bool loop) => 0;
     public void SetVolume(int voice, float volume) { }
     public void Stop(int voice) { }
     public bool IsPlaying(int voice) => false;

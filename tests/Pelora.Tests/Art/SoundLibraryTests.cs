@@ -28,6 +28,16 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
 
     public static TheoryData<string> AllNames() => [.. Plain, .. Random, SoundLibrary.Theme];
 
+    private static float[] Floats(AudioClip clip) => [.. clip.Samples.Select(x => x / (float)short.MaxValue)];
+
+    [Fact]
+    public void AClipKeepsItsSamplesIn16BitsAndRefusesOnesThatAreNotNumbers()
+    {
+        Assert.Equal([0, 16384, -32767, 32767, -32767], new AudioClip("Edges", [0, 0.5f, -1, 2, -3]).Samples);
+        Assert.Throws<ArgumentException>(() => new AudioClip("Broken", [0, float.NaN]));
+        Assert.Throws<ArgumentException>(() => new AudioClip("Broken", [float.PositiveInfinity]));
+    }
+
     private SoundLibrary Library => built.Library;
 
     [Fact]
@@ -45,9 +55,8 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
     {
         foreach (var clip in Library.Variants(name))
         {
-            var s = clip.Samples;
+            var s = Floats(clip);
             Assert.Equal(AudioClip.Rate, clip.SampleRate);
-            Assert.All(s, x => Assert.True(float.IsFinite(x)));
             float peak = s.Max(Math.Abs);
             Assert.InRange(peak, 0.1f, 0.9f);
             // Ends at silence, so starting or stopping it never clicks.
@@ -67,7 +76,7 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
     {
         foreach (var clip in Library.Variants(name))
         {
-            Assert.InRange(clip.Samples.Max(Math.Abs), 0, 0.35f);
+            Assert.InRange(Floats(clip).Max(Math.Abs), 0, 0.35f);
             Assert.InRange(clip.Length, 0.03, 0.5);
         }
     }
@@ -76,7 +85,7 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
     public void TheThemeIsLongAndItsEndJoinsItsStart()
     {
         var theme = Library.Clip(SoundLibrary.Theme);
-        var s = theme.Samples;
+        var s = Floats(theme);
         Assert.InRange(theme.Length, 45, 120);
         // Around the seam the wave moves no more than it does anywhere else in the quiet passages.
         var steps = s.Zip(s.Skip(1), (a, b) => Math.Abs(b - a)).Order().ToArray();
@@ -91,7 +100,7 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
     [Fact]
     public void TheThemeHasBassAndATuneAllTheWayThrough()
     {
-        var s = Library.Clip(SoundLibrary.Theme).Samples;
+        var s = Floats(Library.Clip(SoundLibrary.Theme));
         int quarter = s.Length / 4;
         for (int q = 0; q < 4; q++)
         {
@@ -108,7 +117,7 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
     public void VariantsOfARandomSoundDifferFromEachOther(string name)
     {
         var variants = Library.Variants(name);
-        var prints = variants.Select(c => Fingerprint.Of(c.Samples, c.SampleRate)).ToArray();
+        var prints = variants.Select(c => Fingerprint.Of(Floats(c), c.SampleRate)).ToArray();
         for (int i = 0; i < variants.Count; i++)
             for (int j = i + 1; j < variants.Count; j++)
             {
@@ -125,7 +134,7 @@ public sealed class SoundLibraryTests(BuiltSounds built) : IClassFixture<BuiltSo
     {
         var names = Library.Names.Where(n => n != SoundLibrary.Theme).ToArray();
         var clips = names.Select(n => Library.Clip(n)).ToArray();
-        var prints = clips.Select(c => Fingerprint.Of(c.Samples, c.SampleRate)).ToArray();
+        var prints = clips.Select(c => Fingerprint.Of(Floats(c), c.SampleRate)).ToArray();
         var alike = new List<string>();
         for (int i = 0; i < names.Length; i++)
             for (int j = i + 1; j < names.Length; j++)
