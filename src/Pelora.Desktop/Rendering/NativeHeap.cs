@@ -6,10 +6,12 @@ namespace Pelora.Desktop.Rendering;
 /// The C heap under the GL driver. glibc raises its mapping threshold each time a big block is freed, up to
 /// 32 MB, and from then on the driver's textures and per-frame buffers are cut from the heap, which is never
 /// given back. A fixed threshold keeps each big block in a mapping of its own, returned when it is freed.
+/// Fixing it also fixes the trim threshold at 128 KB, and the heap's top would then be given back and faulted
+/// in again every frame, some thousand pages of it in a busy city: the top may keep a few frames' worth.
 /// </summary>
 internal static partial class NativeHeap
 {
-    private const int MmapThreshold = -3;
+    private const int TrimThreshold = -1, MmapThreshold = -3;
 
     public static void KeepBigBlocksApart()
     {
@@ -17,6 +19,7 @@ internal static partial class NativeHeap
         try
         {
             mallopt(MmapThreshold, 256 * 1024);
+            mallopt(TrimThreshold, 8 * 1024 * 1024);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
