@@ -87,6 +87,41 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
         Assert.Equal(redraws + 1, host.City.StaticShadowRedraws);
     }
 
+    [Fact]
+    public void Scenery_drawn_with_only_the_faces_towards_the_camera_looks_as_it_does_with_all_of_them()
+    {
+        display.Require();
+        // The same town twice: merged as scenery, which keeps the faces turned towards the orthographic camera,
+        // and every model drawn on its own with the GPU culling the backs.
+        using var merged = Picture(still: true);
+        using var separate = Picture(still: false);
+        int differing = 0;
+        for (int y = 0; y < merged.Height; y++)
+            for (int x = 0; x < merged.Width; x++)
+            {
+                SKColor a = merged.GetPixel(x, y), b = separate.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 48) differing++;
+            }
+        // The sea moves with the real clock; all else matches to the pixel.
+        Assert.True(differing < merged.Width * merged.Height / 1000, $"{differing} pixels differ");
+
+        SKBitmap Picture(bool still)
+        {
+            string data = Directory.CreateDirectory(Path.Combine(_data, still ? "merged" : "separate")).FullName;
+            using var host = DesktopHost.Create(new DesktopOptions { DataDir = data, Size = (640, 480), Boot = e => DemoScene.Boot(e) });
+            host.Engine.Render.Shadows = false;
+            host.RunFrames(1, step: 0);
+            foreach (var scene in host.Engine.Scenes.Loaded)
+                foreach (var r in scene.FindAll<Pelora.Host.Graphics.MeshRenderer>())
+                    r.IsStatic = still && r.IsStatic;
+            host.Engine.Render.MarkStaticChanged();
+            host.RunFrames(3, step: 0);
+            var path = Path.Combine(data, "town.png");
+            host.SaveScreenshot(path);
+            return SKBitmap.Decode(path);
+        }
+    }
+
     [Theory]
     [InlineData(1200, 900)]
     [InlineData(540, 960)]

@@ -23,8 +23,33 @@ internal sealed unsafe class CityRenderer : IDisposable
     private readonly List<StaticBatch> _static = [];
     private const float CellSize = 64;
 
-    // Static scenery of one shading in one square of the map, culled as a whole.
-    private sealed record StaticBatch(GlMesh Mesh, Shading Shading, bool Casts, Vector3 Min, Vector3 Max);
+    // Static scenery of one shading in one square of the map, culled as a whole. For a view along one direction,
+    // as the city's camera has, its triangles facing that way are put first and only they are drawn.
+    private sealed class StaticBatch(GlMesh mesh, Shading shading, bool casts, Vector3 min, Vector3 max)
+    {
+        public GlMesh Mesh { get; } = mesh;
+        public Shading Shading { get; } = shading;
+        public bool Casts { get; } = casts;
+        public Vector3 Min { get; } = min;
+        public Vector3 Max { get; } = max;
+        private Vector3 _facing;
+        private uint _facingCount;
+
+        public void Draw(Vector3 towardsEye)
+        {
+            if (towardsEye == Vector3.Zero)
+            {
+                Mesh.Draw(1);
+                return;
+            }
+            if (towardsEye != _facing)
+            {
+                _facing = towardsEye;
+                _facingCount = Mesh.FacingFirst(towardsEye);
+            }
+            Mesh.Draw(1, _facingCount);
+        }
+    }
     private readonly Instance[] _one = new Instance[1];
     private readonly GlMesh _cube;
     private readonly WorldTextRenderer _texts;
@@ -174,7 +199,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         _litBatch.Clear(towardsEye);
         _unlitBatch.Clear(towardsEye);
         _waterDraws.Clear();
-        DrawScenery(viewProj, frustum);
+        DrawScenery(viewProj, frustum, towardsEye);
 
         foreach (var (id, list) in _engine.Render.ByMesh)
         {
@@ -222,7 +247,7 @@ internal sealed unsafe class CityRenderer : IDisposable
 
         // The sea last, so that the depth test spares its shader what stands on it.
         _gl.UseProgram(_water.Id);
-        DrawScenery(viewProj, frustum, water: true);
+        DrawScenery(viewProj, frustum, towardsEye, water: true);
         foreach (var (mesh, instance) in _waterDraws)
         {
             _one[0] = instance;
@@ -238,7 +263,7 @@ internal sealed unsafe class CityRenderer : IDisposable
 
     // The scenery in sight, nearest first within land and lights, or the sea's: what stands in front hides what
     // is behind before it is shaded, and the towers of a big city hide much.
-    private void DrawScenery(Matrix4x4 viewProj, Frustum frustum, bool water = false)
+    private void DrawScenery(Matrix4x4 viewProj, Frustum frustum, Vector3 towardsEye, bool water = false)
     {
         if (_sceneryOrder.Length < _static.Count)
         {
@@ -259,7 +284,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         Array.Sort(_sceneryDepth, _sceneryOrder, 0, n);
         for (int i = 0; i < n; i++)
         {
-            _static[_sceneryOrder[i]].Mesh.Draw(1);
+            _static[_sceneryOrder[i]].Draw(towardsEye);
             DrawCalls++;
         }
     }

@@ -21,13 +21,14 @@ internal sealed unsafe class GlMesh : IDisposable
 {
     private readonly GL _gl;
     private readonly uint _vao, _vbo, _ebo, _instances;
-    private int _capacity;
+    private int _capacity, _vertexCount;
 
     public GlMesh(GL gl, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<uint> indices, bool streamed = false)
     {
         _gl = gl;
         var usage = streamed ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw;
         IndexCount = (uint)indices.Length;
+        _vertexCount = vertices.Length;
         _vao = gl.GenVertexArray();
         gl.BindVertexArray(_vao);
         _vbo = gl.GenBuffer();
@@ -72,6 +73,48 @@ internal sealed unsafe class GlMesh : IDisposable
         Fill(BufferTargetARB.ElementArrayBuffer, indices, ref _indexCapacity);
         _gl.BindVertexArray(0);
         IndexCount = (uint)indices.Length;
+        _vertexCount = vertices.Length;
+    }
+
+    /// <summary>
+    /// Puts the triangles whose front faces a direction first, by their winding as culling sees it, and returns
+    /// how many indices they take. Seen along that direction the rest are backs, whose corners a software
+    /// renderer would shade before throwing them away.
+    /// </summary>
+    public uint FacingFirst(Vector3 towards)
+    {
+        _gl.BindVertexArray(_vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
+        var vertices = (Vertex*)_gl.MapBufferRange(BufferTargetARB.ArrayBuffer, 0, (nuint)(_vertexCount * sizeof(Vertex)), MapBufferAccessMask.ReadBit);
+        var indices = (uint*)_gl.MapBufferRange(BufferTargetARB.ElementArrayBuffer, 0, IndexCount * sizeof(uint), MapBufferAccessMask.ReadBit | MapBufferAccessMask.WriteBit);
+        var backs = System.Buffers.ArrayPool<uint>.Shared.Rent((int)IndexCount);
+        uint front = 0;
+        int back = 0;
+        for (uint i = 0; i + 2 < IndexCount; i += 3)
+        {
+            uint a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var pa = vertices[a].Position;
+            bool faces = Vector3.Dot(Vector3.Cross(vertices[b].Position - pa, vertices[c].Position - pa), towards) > 0;
+            if (faces)
+            {
+                // Never ahead of the triangle being read, so the fronts pack down in place.
+                indices[front++] = a;
+                indices[front++] = b;
+                indices[front++] = c;
+            }
+            else
+            {
+                backs[back++] = a;
+                backs[back++] = b;
+                backs[back++] = c;
+            }
+        }
+        backs.AsSpan(0, back).CopyTo(new Span<uint>(indices + front, back));
+        System.Buffers.ArrayPool<uint>.Shared.Return(backs);
+        _gl.UnmapBuffer(BufferTargetARB.ElementArrayBuffer);
+        _gl.UnmapBuffer(BufferTargetARB.ArrayBuffer);
+        _gl.BindVertexArray(0);
+        return front;
     }
 
     private void Fill<T>(BufferTargetARB target, ReadOnlySpan<T> data, ref int capacity) where T : unmanaged
@@ -94,11 +137,14 @@ internal sealed unsafe class GlMesh : IDisposable
         Fill(BufferTargetARB.ArrayBuffer, instances, ref _capacity);
     }
 
-    public void Draw(int instanceCount)
+    public void Draw(int instanceCount) => Draw(instanceCount, IndexCount);
+
+    /// <summary>Draws the first of the indices only, such as the fronts that <see cref="FacingFirst"/> put there.</summary>
+    public void Draw(int instanceCount, uint indexCount)
     {
-        if (instanceCount <= 0 || IndexCount == 0) return;
+        if (instanceCount <= 0 || indexCount == 0) return;
         _gl.BindVertexArray(_vao);
-        _gl.DrawElementsInstanced(PrimitiveType.Triangles, IndexCount, DrawElementsType.UnsignedInt, (void*)0, (uint)instanceCount);
+        _gl.DrawElementsInstanced(PrimitiveType.Triangles, Math.Min(indexCount, IndexCount), DrawElementsType.UnsignedInt, (void*)0, (uint)instanceCount);
     }
 
     public void Dispose()
