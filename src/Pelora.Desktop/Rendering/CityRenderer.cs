@@ -80,7 +80,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         _cube = Upload(UnitCube());
         _litBatch = new MovingBatch(gl, Shading.Lit);
         _unlitBatch = new MovingBatch(gl, Shading.Unlit);
-        _casterBatch = new MovingBatch(gl, Shading.Lit);
+        _casterBatch = new MovingBatch(gl, Shading.Lit, positionsOnly: true);
         _texts = new WorldTextRenderer(gl, fonts);
         (_staticShadowFbo, _staticShadowTex) = ShadowTarget();
         (_shadowFbo, _shadowTex) = ShadowTarget();

@@ -20,8 +20,12 @@ internal sealed class MovingBatch : IDisposable
     private uint[] _indices = new uint[8192];
     private int _vertexCount, _indexCount;
 
-    public MovingBatch(GL gl, Shading shading)
+    private readonly bool _positionsOnly;
+
+    /// <param name="positionsOnly">For depth alone, as the sun's map: faces then share the corners they meet at.</param>
+    public MovingBatch(GL gl, Shading shading, bool positionsOnly = false)
     {
+        _positionsOnly = positionsOnly;
         _mesh = new GlMesh(gl, [], [], streamed: true);
         _mesh.Upload([new Instance { Model = Matrix4x4.Identity, Tint = Vector4.One, Extra = new Vector4(0, (float)shading, 1, 0) }]);
     }
@@ -39,42 +43,56 @@ internal sealed class MovingBatch : IDisposable
         _towardsViewer = towardsViewer;
     }
 
-    // Per source vertex of the mesh being added: its normal in world space, and where it went in the batch.
-    private readonly Vector3[] _normals = new Vector3[MaxVertices];
+    // Per source vertex of the mesh being added: where it went in the batch.
     private readonly int[] _placed = new int[MaxVertices];
 
     public void Add(Mesh mesh, Matrix4x4 m, Color tint, float grayscale)
     {
         var source = mesh.Vertices;
         var indices = mesh.Indices;
+        var corners = _positionsOnly ? Corners(mesh) : null;
         // The inverse transpose of a rotation and scale: each axis divided by its squared length.
         var ax = Axis(m.M11, m.M12, m.M13);
         var ay = Axis(m.M21, m.M22, m.M23);
         var az = Axis(m.M31, m.M32, m.M33);
-        for (int i = 0; i < source.Length; i++)
-        {
-            var v = source[i].Normal;
-            var n = ax * v.X + ay * v.Y + az * v.Z;
-            float length = n.Length();
-            _normals[i] = length > 0 ? n / length : Vector3.UnitY;
-            _placed[i] = -1;
-        }
+        _placed.AsSpan(0, source.Length).Fill(-1);
         Grow(ref _vertices, _vertexCount + source.Length);
         Grow(ref _indices, _indexCount + indices.Length);
         bool cull = _towardsViewer != Vector3.Zero;
+        // Faces are flat: the first corner's normal is the face's, and a quad's two halves share that corner.
+        int faceCorner = -1;
+        var normal = Vector3.UnitY;
+        // A part has a colour or two: each is tinted once.
+        Color shadeOf = default, shaded = default;
+        bool anyShade = false;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            // Faces are flat: the first corner's normal is the face's. Only the corners of the faces kept are sent.
-            if (cull && Vector3.Dot(_normals[indices[i]], _towardsViewer) <= 0) continue;
+            int first = (int)indices[i];
+            if (first != faceCorner)
+            {
+                faceCorner = first;
+                var v = source[first].Normal;
+                var n = ax * v.X + ay * v.Y + az * v.Z;
+                float length = n.Length();
+                normal = length > 0 ? n / length : Vector3.UnitY;
+            }
+            if (cull && Vector3.Dot(normal, _towardsViewer) <= 0) continue;
+            // Only the corners of the faces kept are sent.
             for (int k = 0; k < 3; k++)
             {
                 int at = (int)indices[i + k];
-                if (_placed[at] < 0)
+                int key = corners is null ? at : corners[at];
+                if (_placed[key] < 0)
                 {
-                    _placed[at] = _vertexCount;
-                    _vertices[_vertexCount++] = new Vertex(Vector3.Transform(source[at].Position, m), _normals[at], Tinted(source[at].Color, tint, grayscale));
+                    _placed[key] = _vertexCount;
+                    var c = source[at].Color;
+                    if (!anyShade || c != shadeOf)
+                    {
+                        (shadeOf, shaded, anyShade) = (c, Tinted(c, tint, grayscale), true);
+                    }
+                    _vertices[_vertexCount++] = new Vertex(Vector3.Transform(source[at].Position, m), normal, shaded);
                 }
-                _indices[_indexCount++] = (uint)_placed[at];
+                _indices[_indexCount++] = (uint)_placed[key];
             }
         }
     }
@@ -96,6 +114,28 @@ internal sealed class MovingBatch : IDisposable
         if (gray <= 0) return c;
         float lum = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
         return c.Lerp(new Color(lum, lum, lum, c.A), gray);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, int[]> _corners = [];
+
+    // For each vertex, the first of the mesh's vertices at the same place.
+    private static int[] Corners(Mesh mesh)
+    {
+        if (_corners.TryGetValue(mesh, out var known)) return known;
+        var vertices = mesh.Vertices;
+        var corners = new int[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            corners[i] = i;
+            for (int j = 0; j < i; j++)
+            {
+                if (vertices[j].Position != vertices[i].Position) continue;
+                corners[i] = j;
+                break;
+            }
+        }
+        _corners.AddOrUpdate(mesh, corners);
+        return corners;
     }
 
     private static Vector3 Axis(float x, float y, float z)
