@@ -7,7 +7,7 @@ namespace Pelora.Desktop.Rendering;
 /// 32 MB, and from then on the driver's textures and per-frame buffers are cut from the heap, which is never
 /// given back. A fixed threshold keeps each big block in a mapping of its own, returned when it is freed.
 /// Fixing it also fixes the trim threshold at 128 KB, and the heap's top would then be given back and faulted
-/// in again every frame, some thousand pages of it in a busy city: the top may keep a few frames' worth.
+/// in again every frame, a thousand pages and more in a busy city. Half of 4 MB still did; 4 MB does not.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -19,7 +19,7 @@ internal static partial class NativeHeap
         try
         {
             mallopt(MmapThreshold, 256 * 1024);
-            mallopt(TrimThreshold, 8 * 1024 * 1024);
+            mallopt(TrimThreshold, 4 * 1024 * 1024);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
