@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Pelora.Host.Graphics;
@@ -87,7 +88,7 @@ internal sealed unsafe class GlMesh : IDisposable
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
         var vertices = (Vertex*)_gl.MapBufferRange(BufferTargetARB.ArrayBuffer, 0, (nuint)(_vertexCount * sizeof(Vertex)), MapBufferAccessMask.ReadBit);
         var indices = (uint*)_gl.MapBufferRange(BufferTargetARB.ElementArrayBuffer, 0, IndexCount * sizeof(uint), MapBufferAccessMask.ReadBit | MapBufferAccessMask.WriteBit);
-        var backs = System.Buffers.ArrayPool<uint>.Shared.Rent((int)IndexCount);
+        var backs = ArrayPool<uint>.Shared.Rent((int)IndexCount);
         uint front = 0;
         int back = 0;
         for (uint i = 0; i + 2 < IndexCount; i += 3)
@@ -110,7 +111,7 @@ internal sealed unsafe class GlMesh : IDisposable
             }
         }
         backs.AsSpan(0, back).CopyTo(new Span<uint>(indices + front, back));
-        System.Buffers.ArrayPool<uint>.Shared.Return(backs);
+        ArrayPool<uint>.Shared.Return(backs);
         _gl.UnmapBuffer(BufferTargetARB.ElementArrayBuffer);
         _gl.UnmapBuffer(BufferTargetARB.ArrayBuffer);
         _gl.BindVertexArray(0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pelora.Host.Graphics;
 using Silk.NET.OpenGL;
 
@@ -63,8 +64,8 @@ internal sealed class MovingBatch : IDisposable
         int faceCorner = -1;
         var normal = Vector3.UnitY;
         // A part has a colour or two: each is tinted once.
-        Color shadeOf = default, shaded = default;
-        bool anyShade = false;
+        Color? tintedFrom = null;
+        var tinted = Color.White;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
             int first = (int)indices[i];
@@ -86,11 +87,12 @@ internal sealed class MovingBatch : IDisposable
                 {
                     _placed[key] = _vertexCount;
                     var c = source[at].Color;
-                    if (!anyShade || c != shadeOf)
+                    if (c != tintedFrom)
                     {
-                        (shadeOf, shaded, anyShade) = (c, Tinted(c, tint, grayscale), true);
+                        tintedFrom = c;
+                        tinted = Tinted(c, tint, grayscale);
                     }
-                    _vertices[_vertexCount++] = new Vertex(Vector3.Transform(source[at].Position, m), normal, shaded);
+                    _vertices[_vertexCount++] = new Vertex(Vector3.Transform(source[at].Position, m), normal, tinted);
                 }
                 _indices[_indexCount++] = (uint)_placed[key];
             }
@@ -116,7 +118,7 @@ internal sealed class MovingBatch : IDisposable
         return c.Lerp(new Color(lum, lum, lum, c.A), gray);
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, int[]> _corners = [];
+    private static readonly ConditionalWeakTable<Mesh, int[]> _corners = [];
 
     // For each vertex, the first of the mesh's vertices at the same place.
     private static int[] Corners(Mesh mesh)
