@@ -199,7 +199,10 @@ internal sealed unsafe class CityRenderer : IDisposable
         _litBatch.Clear(towardsEye);
         _unlitBatch.Clear(towardsEye);
         _waterDraws.Clear();
+        // A software renderer rasterises only what it is handed at a flush, and meanwhile its threads stand idle:
+        // the scene goes in a few parts, each rasterised while the main thread prepares the next.
         DrawScenery(viewProj, frustum, towardsEye);
+        _gl.Flush();
 
         foreach (var (id, list) in _engine.Render.ByMesh)
         {
@@ -243,6 +246,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         }
         if (_litBatch.Draw()) DrawCalls++;
         if (_unlitBatch.Draw()) DrawCalls++;
+        _gl.Flush();
         DrawParticles(frustum);
 
         // The sea last, so that the depth test spares its shader what stands on it.
@@ -286,6 +290,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         {
             _static[_sceneryOrder[i]].Draw(towardsEye);
             DrawCalls++;
+            if (!water && i == n / 2) _gl.Flush();
         }
     }
 
