@@ -200,7 +200,8 @@ internal sealed unsafe class CityRenderer : IDisposable
         _unlitBatch.Clear(towardsEye);
         _waterDraws.Clear();
         // A software renderer rasterises only what it is handed at a flush, and meanwhile its threads stand idle:
-        // the scene goes in a few parts, each rasterised while the main thread prepares the next.
+        // the scene goes in parts, each rasterised while the main thread prepares the next. Each part in flight
+        // holds its own bins, so there are only as many as gain time.
         DrawScenery(viewProj, frustum, towardsEye);
         _gl.Flush();
 
@@ -290,7 +291,6 @@ internal sealed unsafe class CityRenderer : IDisposable
         {
             _static[_sceneryOrder[i]].Draw(towardsEye);
             DrawCalls++;
-            if (!water && i == n / 2) _gl.Flush();
         }
     }
 
