@@ -1,3 +1,6 @@
+using System.Numerics;
+using Pelora.Desktop.Rendering;
+using Pelora.Host.Graphics;
 using SkiaSharp;
 
 namespace Pelora.Desktop.Tests;
@@ -117,6 +120,49 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
             host.Engine.Render.MarkStaticChanged();
             host.RunFrames(3, step: 0);
             var path = Path.Combine(data, "town.png");
+            host.SaveScreenshot(path);
+            return SKBitmap.Decode(path);
+        }
+    }
+
+    [Fact]
+    public void Small_moving_meshes_put_together_on_the_CPU_look_as_they_do_drawn_one_by_one()
+    {
+        display.Require();
+        // Boxes turned every way and stretched, lit and casting shadows: small enough to be put into world space
+        // in one batch with the faces turned away left out, or, given unused corners that make them too big for
+        // it, drawn as instances whose backs the GPU culls.
+        using var batched = Picture(padded: false);
+        using var instanced = Picture(padded: true);
+        int differing = 0;
+        for (int y = 0; y < batched.Height; y++)
+            for (int x = 0; x < batched.Width; x++)
+            {
+                SKColor a = batched.GetPixel(x, y), b = instanced.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 48) differing++;
+            }
+        Assert.True(differing < batched.Width * batched.Height / 1000, $"{differing} pixels differ");
+
+        SKBitmap Picture(bool padded)
+        {
+            string data = Directory.CreateDirectory(Path.Combine(_data, padded ? "instanced" : "batched")).FullName;
+            DemoScene.State state = null!;
+            using var host = DesktopHost.Create(new DesktopOptions { DataDir = data, Size = (640, 480), Boot = e => state = DemoScene.Boot(e) });
+            host.RunFrames(1, step: 0);
+            var box = DemoScene.Box(new Vector3(-1, 0, -0.6f), new Vector3(1, 1.6f, 0.6f), Color.Hex("#E8B04A"));
+            if (padded) box = new Mesh("padded box", [.. box.Vertices, .. Enumerable.Repeat(box.Vertices[0], MovingBatch.MaxVertices)], box.Indices);
+            Assert.Equal(!padded, MovingBatch.Takes(box, Shading.Lit));
+            var rng = new Random(3);
+            for (int i = 0; i < 36; i++)
+            {
+                var n = state.Car.Parent!.AddChild($"box {i}");
+                n.Transform.LocalPosition = new Vector3(i % 6 * 4 - 10, 2 + rng.NextSingle() * 2, i / 6 * 4 - 10);
+                n.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6.3f, rng.NextSingle() * 6.3f, rng.NextSingle() * 6.3f);
+                n.Transform.LocalScale = new Vector3(0.5f + rng.NextSingle(), 0.5f + rng.NextSingle(), 0.5f + rng.NextSingle());
+                n.AddComponent(new MeshRenderer(box));
+            }
+            host.RunFrames(3, step: 0);
+            var path = Path.Combine(data, "boxes.png");
             host.SaveScreenshot(path);
             return SKBitmap.Decode(path);
         }

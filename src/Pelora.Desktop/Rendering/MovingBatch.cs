@@ -49,40 +49,41 @@ internal sealed class MovingBatch : IDisposable
 
     public void Add(Mesh mesh, Matrix4x4 m, Color tint, float grayscale)
     {
+        var form = FormOf(mesh);
         var source = mesh.Vertices;
         var indices = mesh.Indices;
-        var corners = _positionsOnly ? Corners(mesh) : null;
+        var keys = _positionsOnly ? form.Corners : null;
         // The inverse transpose of a rotation and scale: each axis divided by its squared length.
         var ax = Axis(m.M11, m.M12, m.M13);
         var ay = Axis(m.M21, m.M22, m.M23);
         var az = Axis(m.M31, m.M32, m.M33);
+        // Facing is judged in the mesh's own space, the viewer's direction taken back through the matrix: a
+        // face turned away costs one product.
+        bool cull = _towardsViewer != Vector3.Zero;
+        var towards = new Vector3(Vector3.Dot(ax, _towardsViewer), Vector3.Dot(ay, _towardsViewer), Vector3.Dot(az, _towardsViewer));
         _placed.AsSpan(0, source.Length).Fill(-1);
         Grow(ref _vertices, _vertexCount + source.Length);
         Grow(ref _indices, _indexCount + indices.Length);
-        bool cull = _towardsViewer != Vector3.Zero;
-        // Faces are flat: the first corner's normal is the face's, and a quad's two halves share that corner.
-        int faceCorner = -1;
-        var normal = Vector3.UnitY;
         // A part has a colour or two: each is tinted once.
         Color? tintedFrom = null;
         var tinted = Color.White;
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        foreach (var face in form.Faces)
         {
-            int first = (int)indices[i];
-            if (first != faceCorner)
+            var n = face.Normal;
+            if (cull && Vector3.Dot(n, towards) <= 0) continue;
+            // Depth alone needs no normal.
+            var normal = Vector3.UnitY;
+            if (keys is null)
             {
-                faceCorner = first;
-                var v = source[first].Normal;
-                var n = ax * v.X + ay * v.Y + az * v.Z;
-                float length = n.Length();
-                normal = length > 0 ? n / length : Vector3.UnitY;
+                var world = ax * n.X + ay * n.Y + az * n.Z;
+                float length = world.Length();
+                if (length > 0) normal = world / length;
             }
-            if (cull && Vector3.Dot(normal, _towardsViewer) <= 0) continue;
             // Only the corners of the faces kept are sent.
-            for (int k = 0; k < 3; k++)
+            for (int i = face.Start; i < face.End; i++)
             {
-                int at = (int)indices[i + k];
-                int key = corners is null ? at : corners[at];
+                int at = (int)indices[i];
+                int key = keys is null ? at : keys[at];
                 if (_placed[key] < 0)
                 {
                     _placed[key] = _vertexCount;
@@ -118,13 +119,43 @@ internal sealed class MovingBatch : IDisposable
         return c.Lerp(new Color(lum, lum, lum, c.A), gray);
     }
 
-    private static readonly ConditionalWeakTable<Mesh, int[]> _corners = [];
+    /// <summary>
+    /// A small mesh as the batch reads it: its faces, each one normal over a run of triangles, and for each
+    /// vertex the first of the mesh's vertices at the same place.
+    /// </summary>
+    private sealed record Form(Face[] Faces, int[] Corners);
 
-    // For each vertex, the first of the mesh's vertices at the same place.
-    private static int[] Corners(Mesh mesh)
+    private readonly record struct Face(Vector3 Normal, int Start, int End);
+
+    private static readonly ConditionalWeakTable<Mesh, Form> _forms = [];
+
+    // A crowd is added a part at a time, each part for all of its figures in a row.
+    private Mesh? _lastMesh;
+    private Form? _lastForm;
+
+    private Form FormOf(Mesh mesh)
     {
-        if (_corners.TryGetValue(mesh, out var known)) return known;
+        if (ReferenceEquals(mesh, _lastMesh)) return _lastForm!;
+        if (!_forms.TryGetValue(mesh, out var form))
+        {
+            form = Read(mesh);
+            _forms.AddOrUpdate(mesh, form);
+        }
+        (_lastMesh, _lastForm) = (mesh, form);
+        return form;
+    }
+
+    private static Form Read(Mesh mesh)
+    {
         var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        // Faces are flat: the first corner's normal is the face's, and a quad's two halves share that corner.
+        var faces = new List<Face>();
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            if (faces.Count > 0 && indices[faces[^1].Start] == indices[i]) faces[^1] = faces[^1] with { End = i + 3 };
+            else faces.Add(new Face(vertices[indices[i]].Normal, i, i + 3));
+        }
         var corners = new int[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {
@@ -136,8 +167,7 @@ internal sealed class MovingBatch : IDisposable
                 break;
             }
         }
-        _corners.AddOrUpdate(mesh, corners);
-        return corners;
+        return new Form([.. faces], corners);
     }
 
     private static Vector3 Axis(float x, float y, float z)
