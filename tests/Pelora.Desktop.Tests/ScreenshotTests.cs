@@ -98,15 +98,7 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
         // and every model drawn on its own with the GPU culling the backs.
         using var merged = Picture(still: true);
         using var separate = Picture(still: false);
-        int differing = 0;
-        for (int y = 0; y < merged.Height; y++)
-            for (int x = 0; x < merged.Width; x++)
-            {
-                SKColor a = merged.GetPixel(x, y), b = separate.GetPixel(x, y);
-                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 48) differing++;
-            }
-        // The sea moves with the real clock; all else matches to the pixel.
-        Assert.True(differing < merged.Width * merged.Height / 1000, $"{differing} pixels differ");
+        AssertAlike(merged, separate);
 
         SKBitmap Picture(bool still)
         {
@@ -134,14 +126,7 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
         // it, drawn as instances whose backs the GPU culls.
         using var batched = Picture(padded: false);
         using var instanced = Picture(padded: true);
-        int differing = 0;
-        for (int y = 0; y < batched.Height; y++)
-            for (int x = 0; x < batched.Width; x++)
-            {
-                SKColor a = batched.GetPixel(x, y), b = instanced.GetPixel(x, y);
-                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 48) differing++;
-            }
-        Assert.True(differing < batched.Width * batched.Height / 1000, $"{differing} pixels differ");
+        AssertAlike(batched, instanced);
 
         SKBitmap Picture(bool padded)
         {
@@ -166,6 +151,19 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
             host.SaveScreenshot(path);
             return SKBitmap.Decode(path);
         }
+    }
+
+    // The sea moves with the real clock; all else must match to the pixel.
+    private static void AssertAlike(SKBitmap first, SKBitmap second)
+    {
+        int differing = 0;
+        for (int y = 0; y < first.Height; y++)
+            for (int x = 0; x < first.Width; x++)
+            {
+                SKColor a = first.GetPixel(x, y), b = second.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 48) differing++;
+            }
+        Assert.True(differing < first.Width * first.Height / 1000, $"{differing} pixels differ");
     }
 
     [Theory]
