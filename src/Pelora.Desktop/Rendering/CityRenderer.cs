@@ -53,9 +53,7 @@ internal sealed unsafe class CityRenderer : IDisposable
     private readonly Instance[] _one = new Instance[1];
     private readonly GlMesh _cube;
     private readonly WorldTextRenderer _texts;
-    private Instance[] _scratch = new Instance[256], _distant = new Instance[256];
-    private readonly List<(GlMesh Mesh, int Start, int Count)> _casterDraws = [];
-    private Instance[] _casters = new Instance[256];
+    private Instance[] _scratch = new Instance[256];
     private readonly MovingBatch _litBatch, _unlitBatch, _casterBatch;
 
     private uint _staticShadowFbo, _staticShadowTex, _shadowFbo, _shadowTex;
@@ -82,6 +80,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         _unlitBatch = new MovingBatch(gl, Shading.Unlit);
         _casterBatch = new MovingBatch(gl, Shading.Lit, positionsOnly: true);
         _texts = new WorldTextRenderer(gl, fonts);
+        _gather = new FrameWorker("city gather", 2, Gather);
         (_staticShadowFbo, _staticShadowTex) = ShadowTarget();
         (_shadowFbo, _shadowTex) = ShadowTarget();
     }
@@ -91,6 +90,25 @@ internal sealed unsafe class CityRenderer : IDisposable
 
     /// <summary>Times the static shadow was redrawn, for tests.</summary>
     public int StaticShadowRedraws { get; private set; }
+
+    // A view of the city: its camera's matrix, its height in pixels, and, for an orthographic camera, the way
+    // to the eye along which faces are judged; zero for a perspective one.
+    private readonly record struct View(Matrix4x4 ViewProj, int PixelsHigh, Vector3 TowardsEye);
+
+    // The worker gathers what moves, without a call to the GL, while this thread hands the GL the sun's map
+    // and the scenery: the moving casters first, then what the first camera sees of the moving scene.
+    private readonly FrameWorker _gather;
+    private const int CastersGathered = 0, MovingGathered = 1;
+    private bool _gatherCasters;
+    private View? _firstView;
+
+    private void Gather(FrameWorker worker)
+    {
+        if (_gatherCasters) GatherCasters();
+        worker.Done(CastersGathered);
+        if (_firstView is { } view) GatherMoving(view);
+        worker.Done(MovingGathered);
+    }
 
     /// <summary>Draws the city into the window's framebuffer; with a render scale, through a smaller target.</summary>
     public void Draw(int width, int height)
@@ -103,80 +121,19 @@ internal sealed unsafe class CityRenderer : IDisposable
         if (offscreen) EnsureTarget(w, h);
 
         if (render.StaticVersion != _builtStaticVersion) RebuildStatic();
-        var (toSun, sunColor, sky, ground, strength) = SunLight(render.Sun);
-
-        _gl.Disable(EnableCap.ScissorTest);
-        _gl.Disable(EnableCap.Blend);
-        _gl.Disable(EnableCap.StencilTest);
-        _gl.Disable(EnableCap.CullFace);
-        _gl.ColorMask(true, true, true, true);
-        _gl.DepthMask(true);
-        _gl.Enable(EnableCap.DepthTest);
-        _gl.DepthFunc(DepthFunction.Lequal);
-
-        bool shadows = render.Shadows;
-        uint shadowMap = shadows ? DrawShadows(toSun) : 0;
-        shadows = shadowMap != 0;
-
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, offscreen ? _targetFbo : 0);
-        _gl.Viewport(0, 0, (uint)w, (uint)h);
+        var sun = SunLight(render.Sun);
         var cameras = render.DrawingCameras();
-        if (cameras.Count == 0)
+        _gatherCasters = render.Shadows;
+        if (_gatherCasters) AimSun(sun.ToSun);
+        _firstView = cameras.Count > 0 ? ViewOf(cameras[0], w, h).View : null;
+        _gather.Start();
+        try
         {
-            _gl.ClearColor(0.45f, 0.75f, 0.95f, 1);
-            _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            DrawGathered(cameras, offscreen ? _targetFbo : 0, w, h, sun);
         }
-
-        foreach (var program in (ReadOnlySpan<SceneProgram>)[_lit, _water])
+        finally
         {
-            _gl.UseProgram(program.Id);
-            program.Set("uTime", (float)_engine.Time.RealtimeSinceStartup);
-            program.Set("uToSun", toSun);
-            program.Set("uSunColor", sunColor);
-            program.Set("uSky", sky);
-            program.Set("uGround", ground);
-            program.Set("uShadowStrength", strength);
-            program.Set("uShadows", shadows ? 1 : 0);
-            program.Set("uShadowMap", 0);
-            program.Set("uShadowTexel", new Vector2(1f / ShadowSize));
-            program.Set("uLightViewProj", _lightViewProj);
-        }
-        _gl.ActiveTexture(TextureUnit.Texture0);
-        _gl.BindTexture(TextureTarget.Texture2D, shadowMap);
-        _gl.BindSampler(0, 0);
-
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var cam = cameras[i];
-            var vp = cam.Viewport;
-            int vx = (int)(vp.X * w), vy = (int)(vp.Y * h), vw = Math.Max(1, (int)(vp.Z * w)), vh = Math.Max(1, (int)(vp.W * h));
-            _gl.Viewport(vx, vy, (uint)vw, (uint)vh);
-            _gl.Enable(EnableCap.ScissorTest);
-            _gl.Scissor(vx, vy, (uint)vw, (uint)vh);
-            bool full = vp.X <= 0 && vp.Y <= 0 && vp.Z >= 1 && vp.W >= 1;
-            // The first camera paints the sky; a later full-screen camera draws over it, a later inset one clears its corner.
-            if (i == 0 || !full)
-            {
-                var bg = cam.Background;
-                _gl.ClearColor(bg.R, bg.G, bg.B, 1);
-                _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-            }
-            else _gl.Clear(ClearBufferMask.DepthBufferBit);
-            _gl.Disable(EnableCap.ScissorTest);
-
-            float aspect = vw / (float)vh;
-            var viewProj = cam.View * cam.Projection(aspect);
-            _gl.UseProgram(_water.Id);
-            _water.Set("uViewProj", viewProj);
-            _water.Set("uToEye", -cam.Transform.Forward);
-            _gl.UseProgram(_lit.Id);
-            _lit.Set("uViewProj", viewProj);
-            // Every mesh is closed or seen from its front only, so the backs need not be drawn.
-            _gl.Enable(EnableCap.CullFace);
-            DrawScene(viewProj, vh, cam.Orthographic ? -cam.Transform.Forward : Vector3.Zero);
-            _gl.Disable(EnableCap.CullFace);
-            _texts.Draw(_engine.Render.Texts, viewProj);
-            DrawCalls += _texts.LastDrawCalls;
+            _gather.Finish();
         }
 
         _gl.BindVertexArray(0);
@@ -191,24 +148,110 @@ internal sealed unsafe class CityRenderer : IDisposable
         EvictIdle();
     }
 
-    private void DrawScene(Matrix4x4 viewProj, int pixelsHigh, Vector3 towardsEye)
+    private void DrawGathered(List<Camera> cameras, uint target, int w, int h, (Vector3 ToSun, Vector3 Color, Vector3 Sky, Vector3 Ground, float Strength) sun)
     {
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.Disable(EnableCap.Blend);
+        _gl.Disable(EnableCap.StencilTest);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.ColorMask(true, true, true, true);
+        _gl.DepthMask(true);
+        _gl.Enable(EnableCap.DepthTest);
+        _gl.DepthFunc(DepthFunction.Lequal);
+
+        uint shadowMap = _gatherCasters ? DrawShadows() : 0;
+        bool shadows = shadowMap != 0;
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target);
+        _gl.Viewport(0, 0, (uint)w, (uint)h);
+        if (cameras.Count == 0)
+        {
+            _gl.ClearColor(0.45f, 0.75f, 0.95f, 1);
+            _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        }
+
+        foreach (var program in (ReadOnlySpan<SceneProgram>)[_lit, _water])
+        {
+            _gl.UseProgram(program.Id);
+            program.Set("uTime", (float)_engine.Time.RealtimeSinceStartup);
+            program.Set("uToSun", sun.ToSun);
+            program.Set("uSunColor", sun.Color);
+            program.Set("uSky", sun.Sky);
+            program.Set("uGround", sun.Ground);
+            program.Set("uShadowStrength", sun.Strength);
+            program.Set("uShadows", shadows ? 1 : 0);
+            program.Set("uShadowMap", 0);
+            program.Set("uShadowTexel", new Vector2(1f / ShadowSize));
+            program.Set("uLightViewProj", _lightViewProj);
+        }
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindTexture(TextureTarget.Texture2D, shadowMap);
+        _gl.BindSampler(0, 0);
+
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            var (view, vx, vy, vw, vh) = ViewOf(cam, w, h);
+            _gl.Viewport(vx, vy, (uint)vw, (uint)vh);
+            _gl.Enable(EnableCap.ScissorTest);
+            _gl.Scissor(vx, vy, (uint)vw, (uint)vh);
+            var vp = cam.Viewport;
+            bool full = vp.X <= 0 && vp.Y <= 0 && vp.Z >= 1 && vp.W >= 1;
+            // The first camera paints the sky; a later full-screen camera draws over it, a later inset one clears its corner.
+            if (i == 0 || !full)
+            {
+                var bg = cam.Background;
+                _gl.ClearColor(bg.R, bg.G, bg.B, 1);
+                _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            }
+            else _gl.Clear(ClearBufferMask.DepthBufferBit);
+            _gl.Disable(EnableCap.ScissorTest);
+
+            _gl.UseProgram(_water.Id);
+            _water.Set("uViewProj", view.ViewProj);
+            _water.Set("uToEye", -cam.Transform.Forward);
+            _gl.UseProgram(_lit.Id);
+            _lit.Set("uViewProj", view.ViewProj);
+            // Every mesh is closed or seen from its front only, so the backs need not be drawn.
+            _gl.Enable(EnableCap.CullFace);
+            DrawScene(view, gathered: i == 0);
+            _gl.Disable(EnableCap.CullFace);
+            _texts.Draw(_engine.Render.Texts, view.ViewProj);
+            DrawCalls += _texts.LastDrawCalls;
+        }
+    }
+
+    private static (View View, int X, int Y, int W, int H) ViewOf(Camera cam, int w, int h)
+    {
+        var vp = cam.Viewport;
+        int vx = (int)(vp.X * w), vy = (int)(vp.Y * h), vw = Math.Max(1, (int)(vp.Z * w)), vh = Math.Max(1, (int)(vp.W * h));
+        var viewProj = cam.View * cam.Projection(vw / (float)vh);
+        return (new View(viewProj, vh, cam.Orthographic ? -cam.Transform.Forward : Vector3.Zero), vx, vy, vw, vh);
+    }
+
+    // What a view draws of the moving scene: instances of each mesh in a row, the smallest meshes put into
+    // the batches, and pieces of sea.
+    private readonly List<(Mesh Mesh, int Start, int Count)> _movingDraws = [];
+    private readonly List<Mesh> _movingSeen = [];
+    private readonly List<(Mesh Mesh, Instance Instance)> _waterDraws = [];
+    private Instance[] _moving = new Instance[256], _distant = new Instance[256];
+
+    private void GatherMoving(in View view)
+    {
+        var viewProj = view.ViewProj;
         var frustum = Frustum.From(viewProj);
         // Pixels per world unit at a point: how fast clip y changes, over the point's w, times half the viewport.
-        float pixelsPerUnit = new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length() * pixelsHigh / 2;
-        _litBatch.Clear(towardsEye);
-        _unlitBatch.Clear(towardsEye);
+        float pixelsPerUnit = new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length() * view.PixelsHigh / 2;
+        _litBatch.Clear(view.TowardsEye);
+        _unlitBatch.Clear(view.TowardsEye);
         _waterDraws.Clear();
-        // A software renderer rasterises only what it is handed at a flush, and meanwhile its threads stand idle:
-        // the scene goes in parts, each rasterised while the main thread prepares the next. Each part in flight
-        // holds its own bins, so there are only as many as gain time.
-        DrawScenery(viewProj, frustum, towardsEye);
-        _gl.Flush();
-
-        foreach (var (id, list) in _engine.Render.ByMesh)
+        _movingDraws.Clear();
+        _movingSeen.Clear();
+        int total = 0;
+        foreach (var list in _engine.Render.ByMesh.Values)
         {
             if (list.Count == 0) continue;
-            int n = 0, far = 0;
+            int start = total, far = 0;
             Mesh? source = null;
             foreach (var r in list)
             {
@@ -216,9 +259,10 @@ internal sealed unsafe class CityRenderer : IDisposable
                 source ??= r.Mesh;
                 var m = r.WorldMatrix;
                 if (!frustum.Intersects(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m)) continue;
+                var instance = new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) };
                 if (r.Shading == Shading.Water)
                 {
-                    _waterDraws.Add((MeshFor(id, r.Mesh), new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) }));
+                    _waterDraws.Add((r.Mesh, instance));
                     continue;
                 }
                 bool plain = r.Mesh.Distant is not null && pixelsPerUnit < r.Mesh.DistantBelow * ClipW(viewProj, m.Translation);
@@ -228,23 +272,44 @@ internal sealed unsafe class CityRenderer : IDisposable
                     (r.Shading == Shading.Unlit ? _unlitBatch : _litBatch).Add(drawn, m, r.Tint, r.Grayscale);
                     continue;
                 }
-                var instance = new Instance { Model = m, Tint = r.Tint.ToVector4(), Extra = new Vector4(r.Grayscale, (float)r.Shading, 0, 0) };
                 if (plain)
                 {
                     if (far == _distant.Length) Array.Resize(ref _distant, far * 2);
                     _distant[far++] = instance;
                     continue;
                 }
-                if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
-                _scratch[n++] = instance;
+                if (total == _moving.Length) Array.Resize(ref _moving, total * 2);
+                _moving[total++] = instance;
             }
             if (source is null) continue;
-            // Out of sight is not gone: keep the buffers of meshes that are still in the city.
-            if (_meshes.TryGetValue(id, out var kept)) kept.Idle = 0;
-            if (source.Distant is { } distant && _meshes.TryGetValue(distant.Id, out var keptFar)) keptFar.Idle = 0;
-            if (n > 0) DrawInstances(MeshFor(id, source), _scratch.AsSpan(0, n));
-            if (far > 0) DrawInstances(MeshFor(source.Distant!.Id, source.Distant), _distant.AsSpan(0, far));
+            _movingSeen.Add(source);
+            if (total > start) _movingDraws.Add((source, start, total - start));
+            if (far == 0) continue;
+            if (total + far > _moving.Length) Array.Resize(ref _moving, Math.Max(total + far, _moving.Length * 2));
+            _distant.AsSpan(0, far).CopyTo(_moving.AsSpan(total));
+            _movingDraws.Add((source.Distant!, total, far));
+            total += far;
         }
+    }
+
+    private void DrawScene(in View view, bool gathered)
+    {
+        var frustum = Frustum.From(view.ViewProj);
+        // A software renderer rasterises only what it is handed at a flush, and meanwhile its threads stand idle:
+        // the scene goes in parts, each rasterised while the main thread prepares the next. Each part in flight
+        // holds its own bins, so there are only as many as gain time.
+        DrawScenery(view.ViewProj, frustum, view.TowardsEye);
+        _gl.Flush();
+
+        if (gathered) _gather.WaitFor(MovingGathered);
+        else GatherMoving(view);
+        // Out of sight is not gone: keep the buffers of meshes that are still in the city.
+        foreach (var mesh in _movingSeen)
+        {
+            if (_meshes.TryGetValue(mesh.Id, out var kept)) kept.Idle = 0;
+            if (mesh.Distant is { } distant && _meshes.TryGetValue(distant.Id, out var keptFar)) keptFar.Idle = 0;
+        }
+        foreach (var (mesh, start, count) in _movingDraws) DrawInstances(MeshFor(mesh.Id, mesh), _moving.AsSpan(start, count));
         if (_litBatch.Draw()) DrawCalls++;
         if (_unlitBatch.Draw()) DrawCalls++;
         _gl.Flush();
@@ -252,16 +317,14 @@ internal sealed unsafe class CityRenderer : IDisposable
 
         // The sea last, so that the depth test spares its shader what stands on it.
         _gl.UseProgram(_water.Id);
-        DrawScenery(viewProj, frustum, towardsEye, water: true);
+        DrawScenery(view.ViewProj, frustum, view.TowardsEye, water: true);
         foreach (var (mesh, instance) in _waterDraws)
         {
             _one[0] = instance;
-            DrawInstances(mesh, _one);
+            DrawInstances(MeshFor(mesh.Id, mesh), _one);
         }
         _gl.UseProgram(_lit.Id);
     }
-
-    private readonly List<(GlMesh Mesh, Instance Instance)> _waterDraws = [];
 
     private int[] _sceneryOrder = new int[64];
     private float[] _sceneryDepth = new float[64];
@@ -326,24 +389,32 @@ internal sealed unsafe class CityRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>Brings the sun's depth map up to date; the texture to sample, or 0 when nothing casts.</summary>
-    private uint DrawShadows(Vector3 toSun)
+    // Frames the sun's view on the scenery, again when the scenery or the sun has moved.
+    private void AimSun(Vector3 toSun)
     {
         if (Vector3.DistanceSquared(toSun, _lightDirUsed) > 1e-8f) _staticShadowDirty = true;
         _lightDirUsed = toSun;
         if (_hasStaticBounds && _staticShadowDirty) _lightViewProj = LightMatrix(toSun, _staticMin, _staticMax);
+    }
+
+    private readonly List<(Mesh Mesh, int Start, int Count)> _casterDraws = [];
+    private Instance[] _casters = new Instance[256];
+    private Vector3 _castersMin, _castersMax;
+    private bool _castersLastFrame;
+
+    // The moving casters in the sun's view; without scenery, their bounds frame the light.
+    private void GatherCasters()
+    {
         var light = Frustum.From(_lightViewProj);
         // The sun's map is coarse: where its texels are fewer than a mesh's detail needs, the plainer look casts.
         float texelsPerUnit = new Vector3(_lightViewProj.M11, _lightViewProj.M21, _lightViewProj.M31).Length() * ShadowSize / 2;
-
-        // Moving casters; without scenery their bounds frame the light.
         _casterDraws.Clear();
         // Only the faces towards the sun write the nearest depth of a closed shape.
-        _casterBatch.Clear(toSun);
+        _casterBatch.Clear(_lightDirUsed);
         int total = 0;
-        var dynMin = new Vector3(float.MaxValue);
-        var dynMax = new Vector3(float.MinValue);
-        foreach (var (id, list) in _engine.Render.ByMesh)
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var list in _engine.Render.ByMesh.Values)
         {
             int start = total;
             Mesh? caster = null;
@@ -353,12 +424,12 @@ internal sealed unsafe class CityRenderer : IDisposable
                 var mesh = r.Mesh!;
                 caster ??= mesh.Distant is { } distant && texelsPerUnit < mesh.DistantBelow ? distant : mesh;
                 var m = r.WorldMatrix;
-                if (_hasStaticBounds && !light.Intersects(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m)) continue;
+                if (_hasStaticBounds && !light.Intersects(mesh.BoundsMin, mesh.BoundsMax, m)) continue;
                 if (!_hasStaticBounds)
                 {
-                    var (c, e) = Frustum.WorldBox(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, m);
-                    dynMin = Vector3.Min(dynMin, c - e);
-                    dynMax = Vector3.Max(dynMax, c + e);
+                    var (c, e) = Frustum.WorldBox(mesh.BoundsMin, mesh.BoundsMax, m);
+                    min = Vector3.Min(min, c - e);
+                    max = Vector3.Max(max, c + e);
                 }
                 if (MovingBatch.Takes(caster, r.Shading))
                 {
@@ -368,14 +439,14 @@ internal sealed unsafe class CityRenderer : IDisposable
                 if (total == _casters.Length) Array.Resize(ref _casters, total * 2);
                 _casters[total++] = new Instance { Model = m };
             }
-            if (total > start) _casterDraws.Add((MeshFor(caster!.Id, caster), start, total - start));
+            if (total > start) _casterDraws.Add((caster!, start, total - start));
         }
+        (_castersMin, _castersMax) = (min, max);
+    }
 
-        bool movingCasters = _casterDraws.Count > 0 || !_casterBatch.IsEmpty;
-        bool staticCasters = _static.Exists(s => s.Casts && s.Shading != Shading.Water);
-        if (!movingCasters && !staticCasters) return 0;
-        if (!_hasStaticBounds && movingCasters) _lightViewProj = LightMatrix(toSun, dynMin, dynMax);
-
+    /// <summary>Brings the sun's depth map up to date; the texture to sample, or 0 when nothing casts.</summary>
+    private uint DrawShadows()
+    {
         _gl.UseProgram(_shadow);
         _gl.UniformMatrix4(_shadowLightVp, 1, false, (float*)Unsafe(ref _lightViewProj));
         _gl.Viewport(0, 0, ShadowSize, ShadowSize);
@@ -383,6 +454,7 @@ internal sealed unsafe class CityRenderer : IDisposable
         _gl.PolygonOffset(2f, 4f);
         _gl.ColorMask(false, false, false, false);
 
+        bool staticCasters = _static.Exists(s => s.Casts && s.Shading != Shading.Water);
         if (_staticShadowDirty)
         {
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _staticShadowFbo);
@@ -396,13 +468,28 @@ internal sealed unsafe class CityRenderer : IDisposable
             _staticShadowDirty = false;
             StaticShadowRedraws++;
         }
+        // The frame's map is the static depth copied, with this frame's moving casters on top. The copy is made
+        // while the worker gathers them, on the guess that something moves now as it did in the last frame.
+        bool copied = _castersLastFrame;
+        if (copied) CopyStaticShadow();
 
-        uint map = _staticShadowTex;
-        if (movingCasters)
+        _gather.WaitFor(CastersGathered);
+        bool movingCasters = _castersLastFrame = _casterDraws.Count > 0 || !_casterBatch.IsEmpty;
+        uint map = 0;
+        if (movingCasters || staticCasters)
         {
-            // The frame's map: the static depth copied, then this frame's moving casters on top.
-            map = _shadowTex;
-            CopyStaticShadowAndDrawCasters();
+            if (!_hasStaticBounds && movingCasters)
+            {
+                _lightViewProj = LightMatrix(_lightDirUsed, _castersMin, _castersMax);
+                _gl.UniformMatrix4(_shadowLightVp, 1, false, (float*)Unsafe(ref _lightViewProj));
+            }
+            map = copied ? _shadowTex : _staticShadowTex;
+            if (movingCasters)
+            {
+                if (!copied) CopyStaticShadow();
+                map = _shadowTex;
+                DrawCasters();
+            }
         }
 
         _gl.Disable(EnableCap.PolygonOffsetFill);
@@ -411,21 +498,19 @@ internal sealed unsafe class CityRenderer : IDisposable
         return map;
     }
 
-    private void CopyStaticShadowAndDrawCasters()
+    private void CopyStaticShadow()
     {
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _staticShadowFbo);
         _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, _shadowFbo);
         _gl.BlitFramebuffer(0, 0, ShadowSize, ShadowSize, 0, 0, ShadowSize, ShadowSize, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _shadowFbo);
-        foreach (var (mesh, start, count) in _casterDraws)
-        {
-            mesh.Upload(_casters.AsSpan(start, count));
-            mesh.Draw(count);
-            DrawCalls++;
-        }
-        if (_casterBatch.Draw()) DrawCalls++;
     }
 
+    private void DrawCasters()
+    {
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _shadowFbo);
+        foreach (var (mesh, start, count) in _casterDraws) DrawInstances(MeshFor(mesh.Id, mesh), _casters.AsSpan(start, count));
+        if (_casterBatch.Draw()) DrawCalls++;
+    }
     private static Matrix4x4 LightMatrix(Vector3 toSun, Vector3 min, Vector3 max)
     {
         var center = (min + max) / 2;
@@ -693,6 +778,7 @@ internal sealed unsafe class CityRenderer : IDisposable
 
     public void Dispose()
     {
+        _gather.Dispose();
         foreach (var gm in _meshes.Values) gm.Dispose();
         foreach (var batch in _static) batch.Mesh.Dispose();
         _cube.Dispose();
