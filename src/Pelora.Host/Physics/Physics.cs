@@ -102,6 +102,7 @@ public sealed class PhysicsWorld
     private readonly Engine _engine;
     private readonly List<Collider> _colliders = [];
     private readonly Dictionary<(int, int), List<Collider>> _grid = [];
+    private readonly Stack<List<Collider>> _spareCells = [];
     private readonly HashSet<(Collider, Collider)> _touching = [], _touchingNow = [];
     private readonly List<Collider> _near = [], _candidates = [], _bodies = [], _wide = [];
     private readonly List<(Collider, Collider)> _pairs = [];
@@ -121,6 +122,9 @@ public sealed class PhysicsWorld
     }
 
     internal void Moved() => _moves++;
+
+    /// <summary>Cells of the grid holding colliders, for tests.</summary>
+    internal int CellsHeld => _grid.Count;
 
     /// <summary>
     /// Grows whenever a transform moves or a collider comes, goes or changes: a query asked again at the same
@@ -149,8 +153,14 @@ public sealed class PhysicsWorld
     {
         if (_gridMoves == _moves) return;
         _gridMoves = _moves;
-        // The cells' lists are kept from build to build, so that a quiet city allocates nothing here.
-        foreach (var cell in _grid.Values) cell.Clear();
+        // The grid holds only the cells in use, not every cell the traffic has crossed since the game began, and
+        // the lists of the cells let go are kept for the next build, so that a quiet city allocates nothing here.
+        foreach (var cell in _grid.Values)
+        {
+            cell.Clear();
+            _spareCells.Push(cell);
+        }
+        _grid.Clear();
         _wide.Clear();
         foreach (var c in _colliders)
         {
@@ -163,7 +173,7 @@ public sealed class PhysicsWorld
             for (int x = Cell(min.X); x <= Cell(max.X); x++)
                 for (int z = Cell(min.Z); z <= Cell(max.Z); z++)
                 {
-                    if (!_grid.TryGetValue((x, z), out var list)) _grid[(x, z)] = list = [];
+                    if (!_grid.TryGetValue((x, z), out var list)) _grid[(x, z)] = list = _spareCells.Count > 0 ? _spareCells.Pop() : [];
                     list.Add(c);
                 }
         }

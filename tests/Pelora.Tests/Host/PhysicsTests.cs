@@ -67,6 +67,23 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void TheGridHoldsTheCellsInUseNotEveryCellAColliderHasCrossed()
+    {
+        Collider walker = null!;
+        using var engine = World(s => walker = Box(s, "walker", Vector3.Zero, Vector3.One));
+        var physics = engine.Physics;
+        // A day's wandering over a thousand cells, the grid rebuilt at each stop by a cast there.
+        for (int i = 0; i < 1000; i++)
+        {
+            var at = new Vector3(i % 40 * 10, 0, i / 40 * 10);
+            walker.Transform.Position = at;
+            Assert.True(physics.Raycast(new Ray(at + new Vector3(0, 5, 0), -Vector3.UnitY), out var hit, 10));
+            Assert.Equal(walker, hit.Collider);
+        }
+        Assert.InRange(physics.CellsHeld, 1, 4);
+    }
+
+    [Fact]
     public void ATriggerMeetsEachOfACrowdOnceAndHearsOfItOnlyWhileItTouches()
     {
         Collider car = null!;
