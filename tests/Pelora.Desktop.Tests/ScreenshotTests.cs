@@ -134,7 +134,7 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
             DemoScene.State state = null!;
             using var host = DesktopHost.Create(new DesktopOptions { DataDir = data, Size = (640, 480), Boot = e => state = DemoScene.Boot(e) });
             host.RunFrames(1, step: 0);
-            var box = DemoScene.Box(new Vector3(-1, 0, -0.6f), new Vector3(1, 1.6f, 0.6f), Color.Hex("#E8B04A"));
+            var box = FacedBox(new Vector3(-1, 0, -0.6f), new Vector3(1, 1.6f, 0.6f));
             if (padded) box = new Mesh("padded box", [.. box.Vertices, .. Enumerable.Repeat(box.Vertices[0], MovingBatch.MaxVertices)], box.Indices);
             Assert.Equal(!padded, MovingBatch.Takes(box, Shading.Lit));
             var rng = new Random(3);
@@ -150,6 +150,19 @@ public sealed class ScreenshotTests(VirtualDisplay display) : IDisposable
             var path = Path.Combine(data, "boxes.png");
             host.SaveScreenshot(path);
             return SKBitmap.Decode(path);
+        }
+
+        // Each face its own colour, so that a face given a neighbour's colour or light shows.
+        static Mesh FacedBox(Vector3 a, Vector3 z)
+        {
+            string[] colors = ["#E8B04A", "#4A90E8", "#E84A6F", "#5BC26A", "#9B6AE8"];
+            var b = new MeshBuilder();
+            b.Quad(new(a.X, z.Y, a.Z), new(a.X, z.Y, z.Z), new(z.X, z.Y, z.Z), new(z.X, z.Y, a.Z), Color.Hex(colors[0]));
+            b.Quad(new(a.X, a.Y, z.Z), new(z.X, a.Y, z.Z), new(z.X, z.Y, z.Z), new(a.X, z.Y, z.Z), Color.Hex(colors[1]));
+            b.Quad(new(a.X, a.Y, a.Z), new(a.X, z.Y, a.Z), new(z.X, z.Y, a.Z), new(z.X, a.Y, a.Z), Color.Hex(colors[2]));
+            b.Quad(new(z.X, a.Y, a.Z), new(z.X, z.Y, a.Z), new(z.X, z.Y, z.Z), new(z.X, a.Y, z.Z), Color.Hex(colors[3]));
+            b.Quad(new(a.X, a.Y, a.Z), new(a.X, a.Y, z.Z), new(a.X, z.Y, z.Z), new(a.X, z.Y, a.Z), Color.Hex(colors[4]));
+            return b.Build("faced box");
         }
     }
 

@@ -23,7 +23,7 @@ internal sealed class MovingBatch : IDisposable
 
     private readonly bool _positionsOnly;
 
-    /// <param name="positionsOnly">For depth alone, as the sun's map: faces then share the corners they meet at.</param>
+    /// <param name="positionsOnly">For depth alone, as the sun's map.</param>
     public MovingBatch(GL gl, Shading shading, bool positionsOnly = false)
     {
         _positionsOnly = positionsOnly;
@@ -44,7 +44,7 @@ internal sealed class MovingBatch : IDisposable
         _towardsViewer = towardsViewer;
     }
 
-    // Per source vertex of the mesh being added: where it went in the batch.
+    // Per corner of the mesh being added: where it went in the batch.
     private readonly int[] _placed = new int[MaxVertices];
 
     public void Add(Mesh mesh, Matrix4x4 m, Color tint, float grayscale)
@@ -52,7 +52,6 @@ internal sealed class MovingBatch : IDisposable
         var form = FormOf(mesh);
         var source = mesh.Vertices;
         var indices = mesh.Indices;
-        var keys = _positionsOnly ? form.Corners : null;
         // The inverse transpose of a rotation and scale: each axis divided by its squared length.
         var ax = Axis(m.M11, m.M12, m.M13);
         var ay = Axis(m.M21, m.M22, m.M23);
@@ -62,42 +61,99 @@ internal sealed class MovingBatch : IDisposable
         bool cull = _towardsViewer != Vector3.Zero;
         var towards = new Vector3(Vector3.Dot(ax, _towardsViewer), Vector3.Dot(ay, _towardsViewer), Vector3.Dot(az, _towardsViewer));
         _placed.AsSpan(0, source.Length).Fill(-1);
-        Grow(ref _vertices, _vertexCount + source.Length);
+        // A face may need a corner of its own besides those it shares.
+        Grow(ref _vertices, _vertexCount + source.Length + form.Faces.Length);
         Grow(ref _indices, _indexCount + indices.Length);
-        // A part has a colour or two: each is tinted once.
-        Color? tintedFrom = null;
-        var tinted = Color.White;
+        var adding = new Adding(source, indices, form.Corners, m, tint, grayscale);
         foreach (var face in form.Faces)
         {
             var n = face.Normal;
             if (cull && Vector3.Dot(n, towards) <= 0) continue;
-            // Depth alone needs no normal.
-            var normal = Vector3.UnitY;
-            if (keys is null)
+            if (_positionsOnly)
             {
-                var world = ax * n.X + ay * n.Y + az * n.Z;
-                float length = world.Length();
-                if (length > 0) normal = world / length;
+                // Depth alone needs no normal.
+                for (int i = face.Start; i < face.End; i++) _indices[_indexCount++] = (uint)Corner(ref adding, (int)indices[i], Vector3.UnitY);
+                continue;
             }
-            // Only the corners of the faces kept are sent.
-            for (int i = face.Start; i < face.End; i++)
-            {
-                int at = (int)indices[i];
-                int key = keys is null ? at : keys[at];
-                if (_placed[key] < 0)
-                {
-                    _placed[key] = _vertexCount;
-                    var c = source[at].Color;
-                    if (c != tintedFrom)
-                    {
-                        tintedFrom = c;
-                        tinted = Tinted(c, tint, grayscale);
-                    }
-                    _vertices[_vertexCount++] = new Vertex(Vector3.Transform(source[at].Position, m), normal, tinted);
-                }
-                _indices[_indexCount++] = (uint)_placed[key];
-            }
+            var world = ax * n.X + ay * n.Y + az * n.Z;
+            float length = world.Length();
+            AddLit(ref adding, face, length > 0 ? world / length : Vector3.UnitY);
         }
+    }
+
+    // What one mesh's faces are added with; a part has a colour or two, and each is tinted once.
+    private ref struct Adding(Vertex[] source, uint[] indices, int[] corners, Matrix4x4 m, Color tint, float grayscale)
+    {
+        public readonly Vertex[] Source = source;
+        public readonly uint[] Indices = indices;
+        public readonly int[] Corners = corners;
+        public readonly Matrix4x4 M = m;
+        public readonly Color Tint = tint;
+        public readonly float Grayscale = grayscale;
+        public Color? TintedFrom;
+        public Color Tinted;
+    }
+
+    /// <summary>
+    /// A lit face shares its corners with the faces it meets, but its light is carried by one corner of its
+    /// own: the last of each of its triangles, whose values the GL holds across the triangle. A box seen from
+    /// a corner is then seven corners, not twelve.
+    /// </summary>
+    private void AddLit(ref Adding a, Face face, Vector3 normal)
+    {
+        var indices = a.Indices;
+        int start = face.Start, count = face.End - face.Start;
+        // Every triangle of a face begins at the same corner, and the two halves of a quad share another; a quad
+        // may also be halved along its other diagonal, so that either of the other two corners serves.
+        int own = (int)indices[start];
+        bool flip = false;
+        if (_placed[a.Corners[own]] >= 0 && count == 6)
+        {
+            int b = (int)indices[start + 1], c = (int)indices[start + 2], d = (int)indices[start + 5];
+            if (_placed[a.Corners[c]] < 0) own = c;
+            else if (_placed[a.Corners[b]] < 0) (own, flip) = (b, true);
+            else if (_placed[a.Corners[d]] < 0) (own, flip) = (d, true);
+        }
+        // A corner placed by another face carries that face's light: this face then takes a copy of its own.
+        int at = _placed[a.Corners[own]] < 0 ? Corner(ref a, own, normal) : Place(ref a, own, normal);
+        if (flip)
+        {
+            int b = (int)indices[start + 1], c = (int)indices[start + 2], d = (int)indices[start + 5], q = (int)indices[start];
+            Triangle(ref a, b, c, d, own, at, normal);
+            Triangle(ref a, b, d, q, own, at, normal);
+            return;
+        }
+        for (int i = start; i < face.End; i += 3) Triangle(ref a, (int)indices[i], (int)indices[i + 1], (int)indices[i + 2], own, at, normal);
+    }
+
+    // A triangle turned, keeping its winding, so that the face's own corner comes last.
+    private void Triangle(ref Adding a, int x, int y, int z, int own, int at, Vector3 normal)
+    {
+        if (x == own) (x, y, z) = (y, z, x);
+        else if (y == own) (x, y, z) = (z, x, y);
+        _indices[_indexCount++] = (uint)Corner(ref a, x, normal);
+        _indices[_indexCount++] = (uint)Corner(ref a, y, normal);
+        _indices[_indexCount++] = (uint)at;
+    }
+
+    // The batch's vertex at a corner of the mesh, placed the first time it is met.
+    private int Corner(ref Adding a, int at, Vector3 normal)
+    {
+        int key = a.Corners[at];
+        if (_placed[key] < 0) _placed[key] = Place(ref a, at, normal);
+        return _placed[key];
+    }
+
+    private int Place(ref Adding a, int at, Vector3 normal)
+    {
+        var c = a.Source[at].Color;
+        if (c != a.TintedFrom)
+        {
+            a.TintedFrom = c;
+            a.Tinted = Tinted(c, a.Tint, a.Grayscale);
+        }
+        _vertices[_vertexCount] = new Vertex(Vector3.Transform(a.Source[at].Position, a.M), normal, a.Tinted);
+        return _vertexCount++;
     }
 
     /// <summary>Sends what was added since the last clear and draws it; nothing when nothing was added.</summary>

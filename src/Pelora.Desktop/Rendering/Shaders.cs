@@ -30,13 +30,17 @@ internal static class Shaders
             return vec4(mix(c.rgb, vec3(lum), clamp(iExtra.x, 0.0, 1.0)), c.a);
         }
 
-        // Where a point lies in the sun's map, its depth biased more the more steeply the sun strikes. The sun's
-        // view is orthographic, so the coordinates interpolate as they are.
-        vec3 inSunMap(vec4 world, float ndl)
+        // Where a point lies in the sun's map. The sun's view is orthographic, so the coordinates interpolate as
+        // they are.
+        vec3 inSunMap(vec4 world)
         {
-            vec3 p = (uLightViewProj * world).xyz * 0.5 + 0.5;
-            p.z -= 0.0004 + 0.0012 * (1.0 - ndl);
-            return p;
+            return (uLightViewProj * world).xyz * 0.5 + 0.5;
+        }
+
+        // The depth bias of a surface, the more the more steeply the sun strikes it.
+        float sunBias(float ndl)
+        {
+            return 0.0004 + 0.0012 * (1.0 - ndl);
         }
 
         """;
@@ -49,9 +53,8 @@ internal static class Shaders
         uniform float uShadowStrength;
         in vec3 vLight;
 
-        float sunVisibility()
+        float sunVisibility(vec3 p)
         {
-            vec3 p = vLight;
             if (uShadows == 0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             return 0.25 * (texture(uShadowMap, vec3(p.xy + vec2(-0.75, -0.75) * uShadowTexel, p.z))
                          + texture(uShadowMap, vec3(p.xy + vec2( 0.75, -0.75) * uShadowTexel, p.z))
@@ -61,15 +64,16 @@ internal static class Shaders
 
         """;
 
-    // Faces are flat, so the light of a face is worked out once per vertex, already times the surface's colour:
-    // what the shade gives and what the sun adds. The fragment only shadows the sun's part. Every varying is
-    // set up for every triangle, so there are few.
+    // Faces are flat, so the light of a face is worked out at a corner, already times the surface's colour:
+    // what the shade gives and what the sun adds, and the bias of its shadow. The values of a triangle's last
+    // corner hold across it, so that faces may share corners. The fragment only shadows the sun's part.
     public const string LitVertex = Inputs + """
         uniform vec3 uSunColor;
         uniform vec3 uSky;
         uniform vec3 uGround;
-        out vec3 vShade;
-        out vec3 vSun;
+        flat out vec3 vShade;
+        flat out vec3 vSun;
+        flat out float vBias;
 
         void main()
         {
@@ -86,7 +90,8 @@ internal static class Shaders
                 n = normalize(m[0] * (aNormal.x / dot(m[0], m[0])) + m[1] * (aNormal.y / dot(m[1], m[1])) + m[2] * (aNormal.z / dot(m[2], m[2])));
             }
             float ndl = max(dot(n, uToSun), 0.0);
-            vLight = inSunMap(world, ndl);
+            vLight = inSunMap(world);
+            vBias = sunBias(ndl);
             // Unlit (shading 1) keeps its full colour whatever the light.
             bool unlit = iExtra.y > 0.5;
             // Soft toy-town light: a bright sky fills the shade, the sun warms what it reaches.
@@ -97,14 +102,15 @@ internal static class Shaders
 
     public const string LitFragment = """
         #version 330 core
-        in vec3 vShade;
-        in vec3 vSun;
+        flat in vec3 vShade;
+        flat in vec3 vSun;
+        flat in float vBias;
         out vec4 fragColor;
 
         """ + SunVisibility + """
         void main()
         {
-            fragColor = vec4(vShade + vSun * (1.0 - uShadowStrength * (1.0 - sunVisibility())), 1.0);
+            fragColor = vec4(vShade + vSun * (1.0 - uShadowStrength * (1.0 - sunVisibility(vLight - vec3(0.0, 0.0, vBias)))), 1.0);
         }
         """;
 
@@ -129,7 +135,7 @@ internal static class Shaders
             gl_Position = uViewProj * world;
             vColor = tinted();
             vWorld = world.xz;
-            vLight = inSunMap(world, max(uToSun.y, 0.0));
+            vLight = inSunMap(world) - vec3(0.0, 0.0, sunBias(max(uToSun.y, 0.0)));
         }
         """;
 
@@ -147,7 +153,7 @@ internal static class Shaders
         """ + SunVisibility + """
         void main()
         {
-            float vis = uToSun.y > 0.0 ? sunVisibility() : 1.0;
+            float vis = uToSun.y > 0.0 ? sunVisibility(vLight) : 1.0;
             float direct = 1.0 - uShadowStrength * (1.0 - vis);
             vec2 p = vWorld;
             float a = sin(p.x * 0.9 + p.y * 0.35 + uTime * 1.9);
