@@ -154,7 +154,10 @@ public static class BenchPhases
         Put("start-free-places", HousesManager.Instance.FreePlaces);
         Say("left alone: the start");
         Sample(d, 15);
-        var start = Sample(d, 5);
+        // A few citizens come and go, and a few seconds' median moves with them: each stretch is long enough
+        // for the traffic to even out.
+        double alone = quick ? 5 : 20;
+        var start = Sample(d, alone);
         Put("start-update-ms", start.MedianUpdate);
         Put("start-citizens", PersonPool.Instance!.Active.Count());
         Put("start-heap-mb", LiveHeapMegabytes());
@@ -163,7 +166,7 @@ public static class BenchPhases
         Say($"left alone for {hours} simulated hours");
         LeaveAlone(d, hours);
         Sample(d, 3);
-        var day = Sample(d, 5);
+        var day = Sample(d, alone);
         Put("day-hours", hours);
         Put("day-update-ms", day.MedianUpdate);
         Put("day-citizens", PersonPool.Instance!.Active.Count());
@@ -175,7 +178,7 @@ public static class BenchPhases
         for (int i = 0; i < loads; i++) LoadCity(d, i % 2 == 0 ? LastCity - 1 : LastCity);
         d.FillCity(LastCity);
         Sample(d, 15);
-        var after = Sample(d, 5);
+        var after = Sample(d, alone);
         Put("loads", loads);
         Put("loads-update-ms", after.MedianUpdate);
         Put("loads-citizens", PersonPool.Instance!.Active.Count());
@@ -229,9 +232,10 @@ public static class BenchPhases
             everyFrame?.Invoke();
             if (script is not null) state = script(clock.Elapsed.TotalSeconds, state);
             if (!d.Engine.Render.Shadows) s.Shadowless++;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's, the renderer's worker included.
+            long before = GC.GetTotalAllocatedBytes(precise: true);
             if (!d.Host.RunFrames(1, paced: true)) throw new InvalidOperationException("the window closed");
-            s.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            s.AllocatedBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
             s.Frames.Add(d.Host.LastFrame);
             s.RunningSum += PeopleManager.Instance.RunningPeople;
         }
