@@ -352,6 +352,8 @@ internal sealed unsafe class CityRenderer : IDisposable
         Array.Sort(_sceneryDepth, _sceneryOrder, 0, n);
         for (int i = 0; i < n; i++)
         {
+            // The land is handed over in two halves: the raster threads start on the nearer while the farther is prepared.
+            if (!water && i > 0 && i == n / 2) _gl.Flush();
             _static[_sceneryOrder[i]].Draw(towardsEye);
             DrawCalls++;
         }
