@@ -115,26 +115,73 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"coins\": 3, \"name\": ")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"coins\": 1.5}")]
-    [InlineData("\0\0\0\0")]
-    public void A_damaged_file_falls_back_to_the_previous_generation_and_is_kept_aside(string damage)
+    [InlineData("{\"coins\": 3, \"name\": ", true)]
+    [InlineData("[1, 2]", true)]
+    [InlineData("{\"coins\": 1.5}", true)]
+    [InlineData("\0\0\0\0", true)]
+    [InlineData("", false)]
+    [InlineData("not json", false)]
+    public void A_damaged_file_falls_back_to_the_previous_generation_or_nothing_is_kept_aside_and_says_so(string damage, bool withBackup)
     {
         var p = new JsonPreferences(PrefPath, _log);
         p.SetInt("coins", 1);
         p.Flush();
         p.SetInt("coins", 2);
         p.Flush();
+        Assert.False(new JsonPreferences(PrefPath, _log).FoundDamaged);
         File.WriteAllText(PrefPath, damage);
+        if (!withBackup) File.Delete(PrefPath + ".bak");
 
         var back = new JsonPreferences(PrefPath, _log);
-        Assert.Equal(1, back.GetInt("coins"));
+        Assert.True(back.FoundDamaged);
+        Assert.Equal(withBackup ? 1 : 0, back.GetInt("coins"));
         var aside = Directory.GetFiles(_dir, "preferences.json.damaged-*");
         Assert.Single(aside);
         Assert.Equal(damage, File.ReadAllText(aside[0]));
         Assert.True(back.Flush());
-        Assert.Equal(1, new JsonPreferences(PrefPath, _log).GetInt("coins"));
+        Assert.Equal(withBackup ? 1 : 0, new JsonPreferences(PrefPath, _log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void Damaged_copies_are_few_and_bounded_and_the_store_carries_none_of_them()
+    {
+        // At each of five starts the store is damaged and so is the save in its previous generation, each larger than any of ours.
+        var big = new string('x', 3 * (int)KeptAside.MaxBytes);
+        JsonPreferences p = null!;
+        for (int i = 0; i < 5; i++)
+        {
+            File.WriteAllText(PrefPath, $"{i}{{\"pelora.data\": \"{big}");
+            p = new JsonPreferences(PrefPath, _log);
+            Assert.True(p.FoundDamaged);
+            p.KeepAside("pelora.data", i + big);
+        }
+
+        foreach (var kind in (string[])["preferences.json", "pelora.data"])
+        {
+            var copies = KeptAside.Copies(Path.Combine(_dir, kind));
+            Assert.Equal(KeptAside.MaxCopies, copies.Length);
+            // The newest stay, each cut to the bound.
+            Assert.Equal(["2", "3", "4"], copies.Select(c => File.ReadAllText(c)[..1]));
+            Assert.All(copies, c => Assert.Equal(KeptAside.MaxBytes, new FileInfo(c).Length));
+        }
+        p.SetInt("coins", 1);
+        Assert.True(p.Flush());
+        Assert.True(new FileInfo(PrefPath).Length < 100);
+    }
+
+    [Fact]
+    public void A_cloud_write_that_fails_leaves_no_temporary_file()
+    {
+        var cloud = Path.Combine(_dir, "cloud");
+        var slots = new Services.FolderSavedGames(cloud, a => a(), _log);
+        ISavedGame slot = null!;
+        slots.Open("Pelora1", (_, s) => slot = s!);
+        // The slot's place is taken, so that the write fails after its temporary file was made, as on a full disk.
+        Directory.CreateDirectory(Path.Combine(cloud, "Pelora1", "taken"));
+        string error = "";
+        slots.Write(slot, [1, 2, 3], (e, _) => error = e);
+        Assert.NotEqual("", error);
+        Assert.Equal(["Pelora1"], Directory.GetFileSystemEntries(cloud).Select(Path.GetFileName));
     }
 
     [Fact]

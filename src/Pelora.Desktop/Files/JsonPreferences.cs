@@ -53,16 +53,25 @@ public sealed class JsonPreferences : IPreferences
         }
 
         // Damaged: keep it aside for a look later, and fall back to the last good generation.
-        var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        try { File.Move(_path, aside, overwrite: true); }
-        catch (IOException e) { _log.Write(LogLevel.Error, $"Could not move the damaged preferences aside: {e.Message}"); }
+        FoundDamaged = true;
+        var aside = KeptAside.Move(_path, _log) is { } moved ? Path.GetFileName(moved) : "where it was";
         if (File.Exists(BackupPath) && TryRead(BackupPath, out var bak))
         {
-            _log.Write(LogLevel.Warning, $"preferences.json was damaged and is kept as {Path.GetFileName(aside)}; using the previous generation");
+            _log.Write(LogLevel.Warning, $"preferences.json was damaged and is kept as {aside}; using the previous generation");
             Replace(bak);
         }
-        else _log.Write(LogLevel.Warning, $"preferences.json was damaged and is kept as {Path.GetFileName(aside)}; starting afresh");
+        else _log.Write(LogLevel.Warning, $"preferences.json was damaged and is kept as {aside}; starting afresh");
         _dirty = true;
+    }
+
+    public bool FoundDamaged { get; private set; }
+
+    public void KeepAside(string key, string text)
+    {
+        var name = string.Concat(key.Select(c => Path.GetInvalidFileNameChars().Contains(c) ? '_' : c));
+        var folder = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+        if (KeptAside.Write(Path.Combine(folder, name), Encoding.UTF8.GetBytes(text.Length > KeptAside.MaxBytes ? text[..(int)KeptAside.MaxBytes] : text), _log) is { } aside)
+            _log.Write(LogLevel.Warning, $"The damaged {key} is kept as {Path.GetFileName(aside)}.");
     }
 
     private void Replace(Dictionary<string, object> values)

@@ -34,7 +34,7 @@ public sealed class DesktopServices : IServiceProvider, IMobileServices, IGameSe
         _leaderboardPath = Path.Combine(dataFolder, "leaderboard.json");
         Settings = new DeploymentSettings(AppContext.BaseDirectory, log);
         Analytics = new LocalAnalytics(dataFolder, log, now);
-        SavedGames = new FolderSavedGames(cloudFolder ?? Path.Combine(dataFolder, "cloud"), _later.Add);
+        SavedGames = new FolderSavedGames(cloudFolder ?? Path.Combine(dataFolder, "cloud"), _later.Add, log);
         MediatedAds = new TvSpotNetwork(this, "mediated");
         VideoAds = new TvSpotVideoNetwork(this);
         Ar = new SimulatedRoom();

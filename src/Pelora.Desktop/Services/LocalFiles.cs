@@ -11,12 +11,21 @@ public static class AtomicFile
     public static void Write(string path, byte[] bytes)
     {
         var tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            // A full disk leaves part of the file, or none of it: nothing of a failed write stays behind.
+            try { File.Delete(tmp); } catch (Exception) { /* the next write overwrites it */ }
+            throw;
+        }
     }
 }
 
@@ -155,7 +164,7 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IRemoteSettings
 /// Saved-game slots as files of one folder: the data folder's cloud/ or the --cloud-dir given, such as a synced folder.
 /// Each slot is written whole or not at all.
 /// </summary>
-public sealed class FolderSavedGames(string folder, Action<Action> later) : ISavedGames
+public sealed class FolderSavedGames(string folder, Action<Action> later, ILog? log = null) : ISavedGames
 {
     /// <summary>No saved game comes near this; a larger file is not one of ours.</summary>
     public const long MaxSlotBytes = 16 * 1024 * 1024;
@@ -222,5 +231,11 @@ public sealed class FolderSavedGames(string folder, Action<Action> later) : ISav
             error = e.Message;
         }
         later(() => done(error, error.Length == 0 ? slot : null));
+    }
+
+    public void KeepAside(ISavedGame slot, byte[] data)
+    {
+        var kept = log ?? new MemoryLog();
+        if (Files.KeptAside.Write(((Slot)slot).Path, data, kept) is { } aside) kept.Write(LogLevel.Warning, $"The damaged cloud copy is kept as {System.IO.Path.GetFileName(aside)}.");
     }
 }

@@ -90,14 +90,17 @@ public sealed class JEVTime : Component
         if (isNew) SaveCurrentTime();
     }
 
-    public void SaveCurrentTime()
+    /// <summary>Stores the clock record and flushes the store; false when the store could not be written.</summary>
+    public bool SaveCurrentTime()
     {
         var record = new SaveTimes(clear: false);
         var prefs = Engine.Current.Preferences;
         prefs.SetString(SAVE_TIME_KEY, Convert.ToBase64String(SaveFormat.Write(record)));
         if (Engine.Current.Platform.Clocks.BootId is { } boot) prefs.SetString(BOOT_KEY, boot);
         SavedTimes = record;
-        if (!prefs.Flush()) Engine.Current.Log.Error("Saving the game failed: the preference store could not be written. It is tried again at the next save.");
+        if (prefs.Flush()) return true;
+        Engine.Current.Log.Error("Saving the game failed: the preference store could not be written. It is tried again at the next save.");
+        return false;
     }
 
     /// <summary>True when no usable record was stored and a new one was made.</summary>

@@ -17,7 +17,14 @@ public sealed class SaveManager : Component
 
     /// <summary>The generation before the current one, kept so that a damaged save is not the end of a game.</summary>
     public const string PREVIOUS_KEY = "pelora.data.previous";
-    public const string DAMAGED_KEY_PREFIX = "pelora.data.damaged.";
+
+    // Older versions kept damaged saves inside the store, under these keys and for ever.
+    private const string DAMAGED_KEY_PREFIX = "pelora.data.damaged.";
+
+    /// <summary>The terms of what the player is told about the saved game.</summary>
+    public const string DAMAGED_PREVIOUS_TERM = "Save/DamagedPrevious";
+    public const string DAMAGED_NEW_GAME_TERM = "Save/DamagedNewGame";
+    public const string CANNOT_SAVE_TERM = "Save/CannotSave";
 
     private const double AUTOSAVE_INTERVAL = 30;
 
@@ -47,11 +54,17 @@ public sealed class SaveManager : Component
     public bool Loaded { get; private set; }
     public int CurrentCityAtLoad { get; private set; } = -1;
 
-    /// <summary>What the player should be told about a save that could not be read, once the interface is up.</summary>
+    /// <summary>The term of what the player should be told about the saved game, once the interface is up.</summary>
     public string? RecoveryNotice { get; set; }
+
+    // A store that cannot be written is told once, until a write goes through again.
+    private bool _toldCannotSave;
 
     // After a reset or an adoption the live managers are stale until the new city has loaded.
     private bool _awaitingReload;
+
+    /// <summary>True from a reset or an adoption until the city it asked for has loaded its records.</summary>
+    public bool AwaitingReload => _awaitingReload;
 
     /// <summary>True while an economy simulator drives the city: no autosave, no load at start.</summary>
     public static Func<bool> SimulatorPresent { get; set; } = () => false;
@@ -63,8 +76,22 @@ public sealed class SaveManager : Component
         Node.DontDestroyOnLoad();
         var scenes = Engine!.Scenes;
         Listen(() => scenes.SceneLoaded += OnSceneLoaded, () => scenes.SceneLoaded -= OnSceneLoaded);
+        MoveOldDamagedAside();
         var city = ReadStoredOrRecover().FirstOrDefault(r => r.Name == "CurrentCityID");
         CurrentCityAtLoad = city?.Data is int id ? id : 0;
+        // A store that could not be read at all is told like a damaged save inside it.
+        if (Engine.Current.Preferences.FoundDamaged && RecoveryNotice is null)
+            RecoveryNotice = SaveData.Length > 0 ? DAMAGED_PREVIOUS_TERM : DAMAGED_NEW_GAME_TERM;
+    }
+
+    private static void MoveOldDamagedAside()
+    {
+        var prefs = Engine.Current.Preferences;
+        for (int n = 1; prefs.HasKey(DAMAGED_KEY_PREFIX + n); n++)
+        {
+            prefs.KeepAside(SAVE_KEY, prefs.GetString(DAMAGED_KEY_PREFIX + n));
+            prefs.DeleteKey(DAMAGED_KEY_PREFIX + n);
+        }
     }
 
     protected override void Start()
@@ -141,7 +168,14 @@ public sealed class SaveManager : Component
         SaveData = bytes;
         prefs.SetString(SAVE_KEY, System.Convert.ToBase64String(bytes));
         // The clock record follows and flushes both in one write.
-        JEVTime.Instance.SaveCurrentTime();
+        bool stored = JEVTime.Instance.SaveCurrentTime();
+        if (stored) _toldCannotSave = false;
+        else if (!_toldCannotSave)
+        {
+            // Told once, without holding up play; every later save tries again.
+            _toldCannotSave = true;
+            RecoveryNotice ??= CANNOT_SAVE_TERM;
+        }
     }
 
     private bool _currentIsDamaged;
@@ -206,12 +240,9 @@ public sealed class SaveManager : Component
         var prefs = Engine.Current.Preferences;
         var log = Engine.Current.Log;
         log.Error(why);
-        var damaged = prefs.GetString(SAVE_KEY, "");
-        int n = 1;
-        while (prefs.HasKey(DAMAGED_KEY_PREFIX + n)) n++;
-        prefs.SetString(DAMAGED_KEY_PREFIX + n, damaged);
+        // Kept beside the store, never in it: every save rewrites the whole store.
+        prefs.KeepAside(SAVE_KEY, prefs.GetString(SAVE_KEY, ""));
         _currentIsDamaged = true;
-        log.Warning($"The damaged save is kept as {DAMAGED_KEY_PREFIX + n}.");
 
         var previous = prefs.GetString(PREVIOUS_KEY, "");
         if (previous.Length > 0)
@@ -223,17 +254,19 @@ public sealed class SaveManager : Component
                 SaveData = bytes;
                 prefs.SetString(SAVE_KEY, previous);
                 _currentIsDamaged = false;
-                RecoveryNotice = "Your last save was damaged. The game goes on from the one before it.";
+                RecoveryNotice = DAMAGED_PREVIOUS_TERM;
                 return list;
             }
             catch (Exception e) when (e is FormatException or SaveFormatException)
             {
                 log.Warning($"The save before it could not be read either: {e.Message}");
+                prefs.KeepAside(SAVE_KEY, previous);
+                prefs.DeleteKey(PREVIOUS_KEY);
             }
         }
         prefs.DeleteKey(SAVE_KEY);
         SaveData = [];
-        RecoveryNotice = "Your saved game was damaged and could not be read, so a new game begins. The damaged save is kept.";
+        RecoveryNotice = DAMAGED_NEW_GAME_TERM;
         return [];
     }
 

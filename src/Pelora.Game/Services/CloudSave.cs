@@ -18,6 +18,9 @@ public sealed class CloudSaveManager : Component
     public const double CycleSeconds = 30;
     public const double Margin = 5;
 
+    /// <summary>The term of what the player is told about a damaged cloud copy.</summary>
+    public const string DAMAGED_TERM = "Cloud/Damaged";
+
     /// <summary>What the offer shows of the cloud copy.</summary>
     public sealed record CloudSaveData(City? City, double Money, int Gold, double PrestigePoints);
 
@@ -31,6 +34,8 @@ public sealed class CloudSaveManager : Component
     // The copy this game last sent up and its play time: read back in the next cycle, it needs no second decoding.
     private byte[]? _sent;
     private double _sentTimePlayed;
+    // The damaged copy last kept aside: read again while the write over it fails, it is neither kept nor told twice.
+    private byte[]? _keptAside;
 
     /// <summary>Play time of the cloud copy as last read: -1 not read yet, 0.1 an empty slot, 0.01 a copy that cannot be used.</summary>
     public double CloudTimePlayed => _saveTimePlayed;
@@ -45,7 +50,9 @@ public sealed class CloudSaveManager : Component
         WhenDestroyed(() => { if (Instance == this) Instance = null; });
     }
 
-    protected override void Start() => Run(CloudSaveCoroutine());
+    protected override void Start() => Run(CloudSaveCoroutine(), SyncTag);
+
+    private const string SyncTag = "sync";
 
     private IEnumerable<Wait> CloudSaveCoroutine()
     {
@@ -140,7 +147,10 @@ public sealed class CloudSaveManager : Component
         catch (Exception e) when (e is SaveFormatException or FormatException or InvalidCastException or OverflowException or EndOfStreamException or ArgumentException)
         {
             Log.Warning("The cloud copy could not be read: " + e.Message);
-            return false;
+            KeepDamagedAside(bytes);
+            // A copy that cannot be used: the write puts the local save over it.
+            _saveTimePlayed = 0.01;
+            return true;
         }
         if (Misfit(list) is { } misfit)
         {
@@ -172,6 +182,15 @@ public sealed class CloudSaveManager : Component
             }
         }
         return true;
+    }
+
+    private void KeepDamagedAside(byte[] bytes)
+    {
+        if (_keptAside is { } kept && bytes.AsSpan().SequenceEqual(kept)) return;
+        _keptAside = bytes;
+        SavedGames!.KeepAside(_mySavedGame!, bytes);
+        Log.Warning("The damaged cloud copy is kept aside, and the local save goes up in its place.");
+        SaveManager.Instance.RecoveryNotice ??= DAMAGED_TERM;
     }
 
     private static bool AheadOfGame(double played) => GameManager.instance is { IsDestroyed: false } game && played > game.TimePlayed + Margin;
@@ -259,5 +278,17 @@ public sealed class CloudSaveManager : Component
         if (!_waitingToLoad || _savedGameData.Length == 0) return;
         Tutorials.Tutorial.Instance?.DisableTutorial();
         SaveManager.Instance.LoadSaveFromCloud(_savedGameData);
+        Run(ResumeAfterAdoption());
+    }
+
+    /// <summary>This manager outlives the city's reload: once the adopted city has loaded, the adopted game syncs as any other.</summary>
+    private IEnumerable<Wait> ResumeAfterAdoption()
+    {
+        yield return Wait.Until(() => SaveManager.Instance is { Loaded: true, AwaitingReload: false });
+        StopRoutines(SyncTag);
+        _waitingToLoad = false;
+        _saveTimePlayed = -1;
+        _sent = null;
+        Run(CloudSaveCoroutine(), SyncTag);
     }
 }

@@ -31,6 +31,19 @@ public sealed class MemoryPreferences : IPreferences
     /// <summary>Lets tests stand in for a failing disk: true fails the flush of that number (the first is 1).</summary>
     public Func<int, bool>? FlushFails { get; set; }
 
+    public bool FoundDamaged { get; set; }
+
+    /// <summary>Damaged texts kept aside, oldest first; like the desktop's files, only the last few.</summary>
+    public List<(string Key, string Text)> KeptAside { get; private set; } = [];
+
+    public const int KeptAsideCopies = 3;
+
+    public void KeepAside(string key, string text)
+    {
+        KeptAside.Add((key, text));
+        if (KeptAside.Count > KeptAsideCopies) KeptAside.RemoveAt(0);
+    }
+
     /// <summary>What the last successful flush wrote: all that a process killed now would find again.</summary>
     public Dictionary<string, object> Flushed { get; private set; } = [];
 
@@ -48,6 +61,8 @@ public sealed class MemoryPreferences : IPreferences
         var next = new MemoryPreferences();
         foreach (var (k, v) in Flushed) next.Values[k] = v;
         next.Flushed = new(Flushed);
+        // Kept aside at once, each in a file of its own.
+        next.KeptAside = [.. KeptAside];
         return next;
     }
 }

@@ -26,6 +26,12 @@ public interface IPreferences
 
     /// <summary>Writes to disk; false when the write failed, in which case the stored copy stays as it was.</summary>
     bool Flush();
+
+    /// <summary>True when the stored copy could not be read at all when the store opened: it was kept aside, and the store holds the generation before it or nothing.</summary>
+    bool FoundDamaged { get; }
+
+    /// <summary>Keeps damaged text that was under a key beside the store, never in it: a few copies, each bounded in size.</summary>
+    void KeepAside(string key, string text);
 }
 
 public enum LogLevel { Information, Warning, Error }

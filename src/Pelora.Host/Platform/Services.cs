@@ -122,6 +122,9 @@ public interface ISavedGames
     void Open(string name, Action<string, ISavedGame?> done);
     void Read(ISavedGame slot, Action<string, ISavedGame?, byte[]> done);
     void Write(ISavedGame slot, byte[] data, Action<string, ISavedGame?> done);
+
+    /// <summary>Keeps a damaged copy of a slot beside it, at once and without an answer: a few copies, each bounded in size.</summary>
+    void KeepAside(ISavedGame slot, byte[] data);
 }
 
 /// <summary>Reminders the system shows while the game is in the background.</summary>

@@ -57,14 +57,28 @@ public sealed class ProgressionTests
         Assert.Empty(game.Errors);
     }
 
-    [Fact]
-    public void ADamagedSaveIsToldToThePlayerOnceTheCityIsUp()
+    [Theory]
+    [InlineData("save", "so a new game begins")]
+    [InlineData("store, previous kept", "goes on from the one before it")]
+    [InlineData("store, nothing kept", "so a new game begins")]
+    public void ADamagedSaveOrStoreIsToldToThePlayerOnceTheCityIsUp(string damaged, string told)
     {
         var prefs = new Pelora.Host.Platform.MemoryPreferences();
-        using (var first = TestGame.Start(prefs: prefs)) first.Engine.Quit();
-        prefs.SetString(SaveManager.SAVE_KEY, "%%%");
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            GameManager.instance.AddMoney(500);
+            first.Engine.Quit();
+        }
+        if (damaged == "save") prefs.SetString(SaveManager.SAVE_KEY, "%%%");
+        else
+        {
+            // The file could not be read at all and went aside: the store holds the generation before it, or nothing.
+            if (damaged.EndsWith("nothing kept", StringComparison.Ordinal)) prefs.DeleteAll();
+            prefs.FoundDamaged = true;
+        }
         using var game = TestGame.Start(prefs: prefs);
-        Assert.Contains("damaged", MessageUI.Instance._text.Text);
+        Assert.Contains(told, MessageUI.Instance._text.Text, StringComparison.Ordinal);
         Assert.Null(SaveManager.Instance.RecoveryNotice);
+        Assert.Equal(damaged.EndsWith("previous kept", StringComparison.Ordinal) ? 500 : 0, GameManager.instance.Money, 1);
     }
 }

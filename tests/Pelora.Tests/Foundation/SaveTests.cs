@@ -83,12 +83,47 @@ public sealed class SaveTests
         }
         if (!hasPrevious) prefs.DeleteKey(SaveManager.PREVIOUS_KEY);
         prefs.SetString(SaveManager.SAVE_KEY, damage);
+        // Where an older version kept a damaged save: inside the store, carried by every write.
+        prefs.SetString("pelora.data.damaged.1", "an older damaged save");
 
         using var game = TestGame.Start(prefs: prefs);
-        Assert.Equal(damage, prefs.GetString(SaveManager.DAMAGED_KEY_PREFIX + 1));
         // The generation before the damaged one is the quit's save, which held 300.
         Assert.Equal(hasPrevious ? 300 : 0, GameManager.instance.Money, 1);
         Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
+
+        // Both damaged texts are kept beside the store, and no write of it carries them.
+        Assert.Equal([(SaveManager.SAVE_KEY, "an older damaged save"), (SaveManager.SAVE_KEY, damage)], prefs.KeptAside);
+        SaveManager.Instance.Save();
+        Assert.DoesNotContain(prefs.Flushed, p => p.Key.Contains("damaged", StringComparison.Ordinal) || p.Value is string s && (s == damage || s.Contains("older damaged", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ADiskThatFillsDuringPlayIsToldOnceWhileEverySaveTriesAgain()
+    {
+        var prefs = new MemoryPreferences();
+        using var game = TestGame.Start(prefs: prefs);
+        var messages = Pelora.UI.MessageUI.Instance;
+        GameManager.instance.AddMoney(1000);
+        bool full = true;
+        prefs.FlushFails = _ => full;
+        int flushes = prefs.Flushes;
+
+        game.Run(31);
+        Assert.True(messages.IsShowing);
+        Assert.Contains("cannot be saved", messages._text.Text, StringComparison.Ordinal);
+        game.Click(messages._curtainButton);
+        game.Run(95);
+        Assert.False(messages.IsShowing);
+        Assert.True(prefs.Flushes >= flushes + 4, $"{prefs.Flushes - flushes} tries in two minutes");
+
+        // Space again: the next autosave stores the game, and a disk that fills once more is told once more.
+        full = false;
+        game.Run(30);
+        Assert.True((double)Stored(game).First(r => r.Name == "Money").Data! >= 1000);
+        Assert.Equal(prefs.Values[SaveManager.SAVE_KEY], prefs.Flushed[SaveManager.SAVE_KEY]);
+        full = true;
+        game.Run(30);
+        Assert.True(messages.IsShowing);
     }
 
     [Theory]
@@ -108,7 +143,7 @@ public sealed class SaveTests
         prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
 
         using var game = TestGame.Start(prefs: prefs);
-        Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        Assert.Equal(SaveManager.SAVE_KEY, Assert.Single(prefs.KeptAside).Key);
         Assert.Equal(0, GameManager.instance.Money);
     }
 
@@ -130,7 +165,7 @@ public sealed class SaveTests
         prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
 
         using var game = TestGame.Start(prefs: prefs);
-        Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        Assert.Equal(SaveManager.SAVE_KEY, Assert.Single(prefs.KeptAside).Key);
         Assert.Equal(2, HousesManager.Instance.Houses[0].BuildingId);
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("Loading", StringComparison.Ordinal));
     }
@@ -154,7 +189,7 @@ public sealed class SaveTests
         prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
 
         using var game = TestGame.Start(prefs: prefs);
-        Assert.True(prefs.HasKey(SaveManager.DAMAGED_KEY_PREFIX + 1));
+        Assert.Equal(SaveManager.SAVE_KEY, Assert.Single(prefs.KeptAside).Key);
         Assert.Equal(1, CityManager.instance.CurrentCity.ID);
         Assert.Equal(1, game.Find<CityScene>().CityId);
     }

@@ -50,7 +50,7 @@ public sealed class CloudSaveTests : IDisposable
         {
             GameManager.instance.AddMoney(4321);
             for (int i = 0; i < 3; i++) Cycle(there);
-            playedThere = (double)SaveManager.LoadFromBytes(File.ReadAllBytes(Slot)).First(r => r.Name == "TimePlayed").Data!;
+            playedThere = Played(File.ReadAllBytes(Slot));
             Assert.Empty(there.Errors);
         }
         var slot = File.ReadAllBytes(Slot);
@@ -75,8 +75,17 @@ public sealed class CloudSaveTests : IDisposable
         here.Click(NotificationPanel.Instance!.rightOKButton);
         here.RunUntil(() => GameManager.instance is { IsDestroyed: false } g && g.TimePlayed >= playedThere, 1200);
         Assert.True(GameManager.instance.Money >= 4321);
+
+        // The adopted game syncs on in this run: the slot follows its play.
+        Assert.Same(manager, CloudSaveManager.Instance);
+        Cycle(here);
+        Cycle(here);
+        Assert.False(manager.WaitingToLoad);
+        Assert.True(Played(File.ReadAllBytes(Slot)) > playedThere + CloudSaveManager.CycleSeconds);
         Assert.Empty(here.Errors);
     }
+
+    private static double Played(byte[] slot) => (double)SaveManager.LoadFromBytes(slot).First(r => r.Name == "TimePlayed").Data!;
 
     [Fact]
     public void ACopyPlayedLessIsOverwrittenByTheLocalGame()
@@ -105,47 +114,52 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Empty(game.Errors);
     }
 
-    public static TheoryData<string> BadSlots => ["truncated", "random", "huge", "unreadable", "wrong-city-type", "unknown-city", "wrong-money-type", "money-not-a-number"];
-
-    [Theory]
-    [MemberData(nameof(BadSlots))]
-    public void ABadSlotIsLoggedAndHarmsNeitherTheGameNorTheSlot(string kind)
+    /// <summary>Puts a bad copy, longer played than the game, in the slot; the bytes put there, or null for no file.</summary>
+    private byte[]? PutBadSlot(string kind)
     {
-        using var game = Start();
-        GameManager.instance.AddMoney(99);
         byte[] longer(Action<List<SaveManager.SaveObject>> change) => Copy(l =>
         {
             Set(l, "TimePlayed", 1e6);
             change(l);
         });
+        byte[] bytes;
         switch (kind)
         {
             case "truncated":
                 var good = longer(_ => { });
-                File.WriteAllBytes(Slot, good[..(good.Length / 2)]);
+                bytes = good[..(good.Length / 2)];
                 break;
             case "random":
-                File.WriteAllBytes(Slot, [.. Enumerable.Range(0, 3000).Select(i => (byte)(i * 7919 % 251))]);
+                bytes = [.. Enumerable.Range(0, 3000).Select(i => (byte)(i * 7919 % 251))];
                 break;
             case "huge":
                 using (var f = File.Create(Slot)) f.SetLength(FolderSavedGames.MaxSlotBytes + 1);
-                break;
+                return null;
             case "unreadable":
                 Directory.CreateDirectory(Slot);
-                break;
-            case "wrong-city-type":
-                File.WriteAllBytes(Slot, longer(l => Set(l, "CurrentCityID", "3")));
-                break;
-            case "unknown-city":
-                File.WriteAllBytes(Slot, longer(l => Set(l, "CurrentCityID", 99)));
-                break;
-            case "wrong-money-type":
-                File.WriteAllBytes(Slot, longer(l => Set(l, "Money", "lots")));
-                break;
-            case "money-not-a-number":
-                File.WriteAllBytes(Slot, longer(l => Set(l, "Money", double.NaN)));
-                break;
+                return null;
+            case "wrong-city-type": bytes = longer(l => Set(l, "CurrentCityID", "3")); break;
+            case "unknown-city": bytes = longer(l => Set(l, "CurrentCityID", 99)); break;
+            case "wrong-money-type": bytes = longer(l => Set(l, "Money", "lots")); break;
+            case "money-not-a-number": bytes = longer(l => Set(l, "Money", double.NaN)); break;
+            default: throw new ArgumentException(kind);
         }
+        File.WriteAllBytes(Slot, bytes);
+        return bytes;
+    }
+
+    private string[] KeptAside => Directory.GetFiles(_cloud, CloudSaveManager.SlotName + ".damaged-*");
+
+    /// <summary>Slots this game cannot read or does not know, which may be another version's: left as they are.</summary>
+    public static TheoryData<string> ForeignSlots => ["huge", "unreadable", "unknown-city"];
+
+    [Theory]
+    [MemberData(nameof(ForeignSlots))]
+    public void AForeignSlotIsLoggedAndHarmsNeitherTheGameNorTheSlot(string kind)
+    {
+        using var game = Start();
+        GameManager.instance.AddMoney(99);
+        PutBadSlot(kind);
         var slotBefore = File.Exists(Slot) ? new FileInfo(Slot).Length : -1;
         var money = GameManager.instance.Money;
 
@@ -156,7 +170,39 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Contains(game.Log.Lines, l => l.Message.StartsWith("Reading saved game data failed", StringComparison.Ordinal) || l.Message.StartsWith("The cloud copy", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Log.Lines, l => l.Message == "Saved game data has been written successfully!");
         Assert.Equal(slotBefore, File.Exists(Slot) ? new FileInfo(Slot).Length : -1);
+        Assert.Empty(KeptAside);
         Assert.True(GameManager.instance.Money >= money);
+        Assert.Empty(game.Errors);
+    }
+
+    public static TheoryData<string> DamagedSlots => ["truncated", "random", "wrong-city-type", "wrong-money-type", "money-not-a-number"];
+
+    [Theory]
+    [MemberData(nameof(DamagedSlots))]
+    public void ADamagedSlotIsKeptAsideToldOnceAndTheSyncGoesOn(string kind)
+    {
+        using var game = Start();
+        GameManager.instance.AddMoney(99);
+        var damaged = PutBadSlot(kind)!;
+
+        Cycle(game);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(KeptAside)));
+        Assert.Contains("cloud save was damaged", MessageUI.Instance._text.Text, StringComparison.Ordinal);
+        Assert.True(MessageUI.Instance.IsShowing);
+        game.Click(MessageUI.Instance._curtainButton);
+        game.Run(1);
+        // The local game went up in its place.
+        var uploaded = SaveManager.LoadFromBytes(File.ReadAllBytes(Slot));
+        Assert.True((double)uploaded.First(r => r.Name == "Money").Data! >= 99);
+
+        // The same damage back again, as a synced folder may bring it: put right again, kept and told no more.
+        File.WriteAllBytes(Slot, damaged);
+        Cycle(game);
+        Cycle(game);
+        Assert.False(MessageUI.Instance.IsShowing);
+        Assert.Single(KeptAside);
+        Assert.Equal(SaveManager.Instance.SaveData, File.ReadAllBytes(Slot));
+        Assert.False(CloudSaveManager.Instance!.WaitingToLoad);
         Assert.Empty(game.Errors);
     }
 

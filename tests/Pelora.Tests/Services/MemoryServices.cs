@@ -161,6 +161,9 @@ public sealed class MemorySavedGames : ISavedGames
         Slots[slot.Name] = data;
         done("", slot);
     }
+
+    public List<byte[]> KeptAside { get; } = [];
+    public void KeepAside(ISavedGame slot, byte[] data) => KeptAside.Add(data);
 }
 
 public sealed class MemoryReminders : ILocalNotifications

@@ -66,15 +66,20 @@ public sealed class GUIManager : Singleton<GUIManager>
     {
         if (GameManager.instance is null) return;
         // A save that could not be read is told once the city is up, without holding up the start.
-        if (SaveManager.Instance?.RecoveryNotice is { } notice && MessageUI.Instance is { } messages)
-        {
-            SaveManager.Instance.RecoveryNotice = null;
-            messages.ShowMessage(notice);
-        }
+        TellRecoveryNotice(whileShowing: true);
         OnMoney();
         OnGold();
         OnPeople();
         OnPromotion();
+    }
+
+    /// <summary>Shows what the player must be told about the saved game, such as a disk that cannot take it, on the message curtain.</summary>
+    private static void TellRecoveryNotice(bool whileShowing)
+    {
+        if (SaveManager.Instance?.RecoveryNotice is not { } notice || MessageUI.Instance is not { IsDestroyed: false } messages) return;
+        if (!whileShowing && messages.IsShowing) return;
+        SaveManager.Instance.RecoveryNotice = null;
+        messages.ShowMessage(Terms.Get(notice));
     }
 
     /// <summary>The income the tick pays, with the running bonus and the profit factor.</summary>
@@ -89,6 +94,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         {
             if (BoostsManager.Instance is not null && GameManager.instance is not null && BusinessesManager.Instance is not null)
                 earningsPerSecText.Text = IncomeText();
+            // What happens to the save during play waits for the message in view to go.
+            TellRecoveryNotice(whileShowing: false);
             yield return Wait.Seconds(0.5);
         }
     }
