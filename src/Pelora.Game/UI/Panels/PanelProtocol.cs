@@ -27,7 +27,7 @@ public sealed class AnimationsManager : Singleton<AnimationsManager>
     {
         if (!panel.Active) return false;
         Tweens.Kill(panel);
-        Tweens.SlideX(panel, W(panel), 0.4).SetEase(Ease.InQuad).SetOwner(this).OnComplete(() => { panel.Active = false; panel.Offset = Vector2.Zero; });
+        Tweens.SlideX(panel, W(panel), 0.4).SetEase(Ease.InQuad).SetOwner(this).Hides(panel, () => panel.Offset = Vector2.Zero);
         return true;
     }
 
@@ -57,7 +57,7 @@ public sealed class AnimationsManager : Singleton<AnimationsManager>
     public bool HideToBottom(Widget w)
     {
         if (!w.Active) return false;
-        Tweens.SlideY(w, 0.7f * H(w), 0.4).SetEase(Ease.InQuad).SetOwner(this).OnComplete(() => { w.Active = false; w.Offset = Vector2.Zero; });
+        Tweens.SlideY(w, 0.7f * H(w), 0.4).SetEase(Ease.InQuad).SetOwner(this).Hides(w, () => w.Offset = Vector2.Zero);
         return true;
     }
 }
