@@ -1,3 +1,4 @@
+using Pelora.Economy;
 using Pelora.Foundation;
 using Pelora.Tests.Game;
 using Pelora.UI;
@@ -37,6 +38,37 @@ public sealed class MessageTests
         game.Click(ui._curtain);
         game.Run(0.5);
         Assert.False(ui._curtain.Active);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void ARewardTextOrCoinTakenOverByANewerRewardStaysForTheNewerOnesTime()
+    {
+        using var game = TestGame.Start();
+        var texts = RewardsTexts.instance!;
+        var at = new System.Numerics.Vector2(600, 450);
+        for (int i = 0; i < texts.texts.Length; i++) texts.ShowRewardText(new JevReward(RewardType.Gold, 1), at);
+        game.Run(0.5);
+        // One more than there are labels: the first label floats the newest reward for its whole second.
+        texts.ShowRewardText(new JevReward(RewardType.Gold, 9), at);
+        game.Run(0.8);
+        Assert.Equal([SpriteFont.GOLD + "9"], texts.texts.Where(t => t.Active).Select(t => t.Text));
+        game.Run(0.3);
+        Assert.DoesNotContain(texts.texts, t => t.Active);
+
+        // The coins fly again for a second gold reward; none lands before its shortest flight.
+        var coins = game.Find<GoldRewardAnimation>();
+        coins.GiveGoldReward(10);
+        game.Run(0.5);
+        coins.GiveGoldReward(10);
+        double shortest = coins.idleTime * 0.2 + 0.1;
+        for (double t = 0; t < shortest - 0.05; t += TestGame.Frame)
+        {
+            game.Step();
+            Assert.All(coins.rewardImages, c => Assert.True(c.Active));
+        }
+        game.Run(2);
+        Assert.DoesNotContain(coins.rewardImages, c => c.Active);
         UiPlay.AssertNoErrors(game);
     }
 }
