@@ -96,10 +96,13 @@ public abstract class PanelBase : Component
         Engine!.Input.SimpleTap -= On_SimpleTap;
     }
 
-    private void Closed()
+    private void Closed() => PanelClosed(this);
+
+    /// <summary>Every close goes this way, the panels outside the base too: a panel still open under the one closing stays counted.</summary>
+    public static void PanelClosed(PanelBase? closing)
     {
         GUIManager.Instance.FireOnPanelHide();
-        if (Live.Any(p => p != this && !p._hidden)) GUIManager.Instance.FireOnPanelActive();
+        if (Live.Any(p => p != closing && !p._hidden)) GUIManager.Instance.FireOnPanelActive();
     }
 
     public virtual void Show()
