@@ -101,6 +101,23 @@ public sealed class OfflinePanelTests
     }
 
     [Fact]
+    public void TheHelpBubbleClosesWithTheEarningsWhenTheyAreCollected()
+    {
+        using var game = Returned();
+        var offline = Panel(game);
+        var help = SmallInfoPanel.Instance;
+        game.Click(offline._helpTime);
+        game.Run(0.4);
+        Assert.True(help.infoPanel.Active);
+        game.Click(UiPlay.UncoveredPixel(game, offline._collectButton));
+        Assert.True(offline.IsHiding);
+        game.Step();
+        Assert.False(help.infoPanel.Active);
+        Assert.False(help.IsActive);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
     public void APanelOpenedOverTheEarningsLeavesTheOtherCountedWhicheverClosesFirst()
     {
         using var game = Returned();

@@ -98,6 +98,9 @@ public abstract class PanelBase : Component
 
     private void Closed() => PanelClosed(this);
 
+    /// <summary>Whether the widget lies on a panel that is sliding out.</summary>
+    public static bool IsClosing(Widget w) => Live.Any(p => p.IsHiding && w.IsDescendantOf(p._panel));
+
     /// <summary>Every close goes this way, the panels outside the base too: a panel still open under the one closing stays counted.</summary>
     public static void PanelClosed(PanelBase? closing)
     {
