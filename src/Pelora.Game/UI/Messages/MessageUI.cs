@@ -50,6 +50,7 @@ public abstract class MessageCurtain : Component
         else _image.Active = false;
         if (_sunburst is not null) _sunburst.Active = message.Image is not null;
         message.SfxSound?.Play();
+        // Hiding lets taps through at once; a message shown during that fade takes them again.
         _curtain.BlocksPointer = true;
         _curtain.Active = true;
         Tweens.Fill(_curtain, _curtainVisible, 0.2).SetEase(Ease.OutQuad).SetOwner(this);
