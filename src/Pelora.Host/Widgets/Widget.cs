@@ -52,10 +52,24 @@ public class Widget
     public IReadOnlyList<Widget> Children => _children;
     public Canvas? Canvas { get; internal set; }
 
+    /// <summary>Switching a widget on cancels its pending hide, so a fade-out under way never takes it off again.</summary>
     public bool Active
     {
         get => _active;
-        set { if (_active != value) { _active = value; Changed(); } }
+        set
+        {
+            if (value) CancelHide();
+            if (_active != value) { _active = value; Changed(); }
+        }
+    }
+
+    /// <summary>The tween whose end switches this widget off; see <see cref="WidgetTweens.Hides"/>.</summary>
+    internal Tweens.Tween? PendingHide { get; set; }
+
+    private void CancelHide()
+    {
+        PendingHide?.Kill();
+        PendingHide = null;
     }
 
     public bool ActiveInHierarchy => _active && (Parent?.ActiveInHierarchy ?? Canvas is { IsActiveAndEnabled: true });

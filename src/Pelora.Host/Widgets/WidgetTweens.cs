@@ -7,6 +7,28 @@ namespace Pelora.Host.Widgets;
 /// <summary>The tweens of widgets: slides, pops, fades and colours. None of them moves the layout.</summary>
 public static class WidgetTweens
 {
+    /// <summary>
+    /// Switches the widget off when the tween completes, then runs <paramref name="then"/>. Showing the widget
+    /// before that (setting it active) kills the tween where it stands and the widget stays on, so a show never
+    /// loses to the hide before it. A widget has one pending hide: a newer one replaces it.
+    /// </summary>
+    public static Tween Hides(this Tween tween, Widget w, Action? then = null)
+    {
+        if (w.PendingHide is { } old && old != tween) old.Kill();
+        w.PendingHide = tween;
+        return tween.OnComplete(() =>
+        {
+            if (w.PendingHide != tween) return;
+            w.PendingHide = null;
+            w.Active = false;
+            then?.Invoke();
+        });
+    }
+
+    /// <summary>A hide after a plain wait, with the same rule as <see cref="Hides"/>.</summary>
+    public static Tween HideAfter(this TweenEngine e, Widget w, double seconds) =>
+        e.Custom(w, seconds, static () => static _ => { }).Hides(w);
+
     public static Tween Slide(this TweenEngine e, Widget w, Vector2 to, double duration) =>
         e.To(w, () => w.Offset, v => w.Offset = v, to, duration);
 

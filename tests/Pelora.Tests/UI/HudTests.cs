@@ -63,6 +63,28 @@ public sealed class HudTests
         Assert.Empty(game.Errors);
     }
 
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(0.22)]
+    [InlineData(0.23)]
+    [InlineData(0.3)]
+    public void APanelOpenedJustAfterAnotherClosedKeepsTheCurtain(double gap)
+    {
+        using var game = TestGame.Start();
+        var curtain = CurtainOf(game);
+        game.ClickAndSettle(UiPlay.Hud("menu"));
+        Assert.True(curtain._curtain.Active);
+        // A tap on the city closes the menu; a plot opens before, during or after the curtain's fade-out.
+        game.Click(new Vector2(20, 450));
+        game.Run(gap);
+        game.Click(BuildingsManager.Instance.HouseBuildings[0].Node);
+        game.Run(1);
+        Assert.True(BuildingPanel.Instance.Active);
+        Assert.True(curtain._curtain.Active);
+        Assert.Equal(1, curtain._curtain.Alpha, 2);
+        UiPlay.AssertNoErrors(game);
+    }
+
     [Fact]
     public void ASecondBackPressWithinASecondQuitsButNotAfterOneThatClosedAPanel()
     {

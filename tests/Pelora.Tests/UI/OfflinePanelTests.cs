@@ -74,6 +74,50 @@ public sealed class OfflinePanelTests
     }
 
     [Fact]
+    public void ANoticeClosedOverTheEarningsLeavesThemCountedSoTapsDoNotReachThePlots()
+    {
+        using var game = Returned();
+        var offline = Panel(game);
+        UiPlay.PassFirstMission();
+        NotificationsManager.Instance.ShowNotification(NotificationType.HouseCapacity, "Houses full.", true);
+        game.Run(0.5);
+        game.ClickAndSettle(NotificationsUI.Instance!.notificationsIconsList[^1].Bubble);
+        var dialog = NotificationPanel.Instance!;
+        Assert.True(dialog.IsActive);
+        Assert.True(offline.Active);
+
+        game.ClickAndSettle(dialog.rightOKButton);
+        Assert.False(dialog.IsActive);
+        Assert.True(offline.Active);
+        Assert.True(GUIManager.Instance.SomePanelActive);
+        // A plot in sight under the earnings does not open.
+        var plot = Pelora.LivingCity.BuildingsManager.Instance.HouseBuildings.Select(h => h.Node)
+            .First(n => game.Engine.Ui.HitTest(game.Engine.Ui.MainCamera!.PixelOf(n.Transform.Position)) is null);
+        game.Click(plot);
+        game.Run(0.6);
+        Assert.False(BuildingPanel.Instance.Active);
+        Assert.True(offline.Active);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void TheHelpBubbleClosesWithTheEarningsWhenTheyAreCollected()
+    {
+        using var game = Returned();
+        var offline = Panel(game);
+        var help = SmallInfoPanel.Instance;
+        game.Click(offline._helpTime);
+        game.Run(0.4);
+        Assert.True(help.infoPanel.Active);
+        game.Click(UiPlay.UncoveredPixel(game, offline._collectButton));
+        Assert.True(offline.IsHiding);
+        game.Step();
+        Assert.False(help.infoPanel.Active);
+        Assert.False(help.IsActive);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
     public void APanelOpenedOverTheEarningsLeavesTheOtherCountedWhicheverClosesFirst()
     {
         using var game = Returned();

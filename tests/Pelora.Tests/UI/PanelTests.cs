@@ -163,6 +163,39 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void TheHelpBubbleClosesWithTheMapItExplains()
+    {
+        using var game = TestGame.Start();
+        var help = SmallInfoPanel.Instance;
+        var map = IslandMap.Instance!;
+        GameManager.instance.AddMoney(1e6);
+        BuildFirstOfEach();
+        for (int i = 0; i < 5; i++) game.Click(GUIManager.Instance.InviteButton);
+
+        // A tap on the current city closes the map; the bubble goes with it.
+        game.ClickAndSettle(UiPlay.Hud("map"));
+        game.Click(map._helpButton);
+        game.Run(0.4);
+        Assert.True(help.infoPanel.Active);
+        var city = map.Cities.First(c => c.Id == CityManager.instance.CurrentCityID)._cityButton;
+        game.Click(UiPlay.UncoveredPixel(game, city));
+        game.Step();
+        Assert.False(map.MapActive);
+        Assert.False(help.infoPanel.Active);
+        Assert.False(help.IsActive);
+
+        // And so does closing it by its own button.
+        game.ClickAndSettle(UiPlay.Hud("map"));
+        game.Click(map._helpButton);
+        game.Run(0.4);
+        game.Click(UiPlay.UncoveredPixel(game, map._closeButton));
+        game.Step();
+        Assert.False(map.MapActive);
+        Assert.False(help.infoPanel.Active);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
     public void ClosingTheStatisticsGoesBackToTheMenuButATapOnTheCityDoesNot()
     {
         using var game = TestGame.Start();

@@ -95,5 +95,19 @@ public static class UiPlay
         game.Run(1);
     }
 
+    /// <summary>A pixel of the widget that nothing drawn over it covers, as a player clicks beside the bubble.</summary>
+    public static Vector2 UncoveredPixel(TestGame game, Widget w)
+    {
+        var r = w.VisibleRect;
+        var canvas = w.Canvas!;
+        for (float y = r.Y + 4; y < r.Bottom; y += 8)
+            for (float x = r.X + 4; x < r.Right; x += 8)
+            {
+                var p = canvas.ToPixels(new Vector2(x, y));
+                if (game.Engine.Ui.HitTest(p) is { } hit && hit.IsDescendantOf(w)) return p;
+            }
+        throw new InvalidOperationException($"{w} is covered everywhere.");
+    }
+
     public static void AssertNoErrors(TestGame game) => Assert.Empty(game.Errors);
 }

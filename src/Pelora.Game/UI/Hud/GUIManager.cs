@@ -190,7 +190,8 @@ public sealed class Curtain : Component
     public void CurtainOff()
     {
         if (GUIManager.Instance.SomePanelActive) return;
-        Engine!.Tweens.Fade(_curtain, 0, 0.2).SetOwner(this).OnComplete(() => _curtain.Active = false);
+        // A hide: a panel opened before the fade ends switches the curtain on again and keeps it.
+        Engine!.Tweens.Fade(_curtain, 0, 0.2).SetOwner(this).Hides(_curtain);
         if (_coroutineRunning)
         {
             Stop(_setMoneyCoroutineHandle);

@@ -135,9 +135,9 @@ public sealed class RewardsTexts : Component
     }
 
     /// <summary>Grants the reward now, silently, and floats its text up from a point of the screen, in pixels.</summary>
-    public void ShowRewardText(JevReward reward, Vector2 position) => Run(Float(reward, texts[0].Canvas?.ToCanvasPoint(position) ?? position));
+    public void ShowRewardText(JevReward reward, Vector2 position) => Float(reward, texts[0].Canvas?.ToCanvasPoint(position) ?? position);
 
-    private IEnumerable<Wait> Float(JevReward reward, Vector2 position)
+    private void Float(JevReward reward, Vector2 position)
     {
         currentText = (currentText + 1) % texts.Length;
         var label = texts[currentText];
@@ -149,9 +149,8 @@ public sealed class RewardsTexts : Component
         label.Offset = Vector2.Zero;
         label.Active = true;
         label.Changed();
-        tweens.SlideY(label, -50, 1);
-        yield return Wait.Seconds(1);
-        label.Active = false;
+        // Its hide goes with the tween, so a label taken over by a newer reward keeps that one's full second.
+        tweens.SlideY(label, -50, 1).Hides(label);
     }
 }
 
@@ -185,10 +184,11 @@ public sealed class GoldRewardAnimation : Component
         coin.Active = true;
         float x = (Random.Value - 0.5f) * squareWidth, y = (Random.Value - 0.5f) * squareWidth;
         tweens.Slide(coin, new Vector2(x, y * 0.75f), moveTime * Random.Range(0.2f, 1.8f)).SetEase(Ease.OutQuart);
-        yield return Wait.Seconds(idleTime * Random.Range(0.2f, 1.8f));
+        double idle = idleTime * Random.Range(0.2f, 1.8f);
+        // A coin sent flying again by the next gold reward drops this hide with its tweens.
+        tweens.HideAfter(coin, idle + 0.1);
+        yield return Wait.Seconds(idle);
         SfxManager.Instance.UIGoldRewardCollect.Play();
-        yield return Wait.Seconds(0.1);
-        coin.Active = false;
     }
 }
 

@@ -50,6 +50,8 @@ public abstract class MessageCurtain : Component
         else _image.Active = false;
         if (_sunburst is not null) _sunburst.Active = message.Image is not null;
         message.SfxSound?.Play();
+        // Hiding lets taps through at once; a message shown during that fade takes them again.
+        _curtain.BlocksPointer = true;
         _curtain.Active = true;
         Tweens.Fill(_curtain, _curtainVisible, 0.2).SetEase(Ease.OutQuad).SetOwner(this);
     }
@@ -58,15 +60,14 @@ public abstract class MessageCurtain : Component
     {
         Tweens.Kill(_text);
         Tweens.Kill(_image);
-        Tweens.Tint(_text, _textNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() => _text.Active = false);
-        Tweens.Tint(_image, _textNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
+        // Hides: the next message, shown before these fades end, keeps its text, picture and curtain.
+        Tweens.Tint(_text, _textNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).Hides(_text);
+        Tweens.Tint(_image, _textNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).Hides(_image, () =>
         {
-            _image.Active = false;
             if (_sunburst is not null) _sunburst.Active = false;
         });
-        var fade = Tweens.Fill(_curtain, _curtainNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this);
         if (disableCurtainAtOnce) _curtain.BlocksPointer = false;
-        fade.OnComplete(() => { _curtain.Active = false; _curtain.BlocksPointer = true; });
+        Tweens.Fill(_curtain, _curtainNotVisible, FadeSeconds).SetDelay(delay).SetEase(Ease.OutQuad).SetOwner(this).Hides(_curtain, () => _curtain.BlocksPointer = true);
     }
 }
 

@@ -194,7 +194,7 @@ public sealed class NotificationPanel : Component
         if (_hidden) return;
         if (notification is { } n) NotificationsManager.Instance?.CloseNotification(n);
         _hidden = true;
-        GUIManager.Instance.FireOnPanelHide();
+        PanelBase.PanelClosed(null);
         _dialog.Active = false;
     }
 

@@ -27,7 +27,7 @@ public sealed class AnimationsManager : Singleton<AnimationsManager>
     {
         if (!panel.Active) return false;
         Tweens.Kill(panel);
-        Tweens.SlideX(panel, W(panel), 0.4).SetEase(Ease.InQuad).SetOwner(this).OnComplete(() => { panel.Active = false; panel.Offset = Vector2.Zero; });
+        Tweens.SlideX(panel, W(panel), 0.4).SetEase(Ease.InQuad).SetOwner(this).Hides(panel, () => panel.Offset = Vector2.Zero);
         return true;
     }
 
@@ -57,7 +57,7 @@ public sealed class AnimationsManager : Singleton<AnimationsManager>
     public bool HideToBottom(Widget w)
     {
         if (!w.Active) return false;
-        Tweens.SlideY(w, 0.7f * H(w), 0.4).SetEase(Ease.InQuad).SetOwner(this).OnComplete(() => { w.Active = false; w.Offset = Vector2.Zero; });
+        Tweens.SlideY(w, 0.7f * H(w), 0.4).SetEase(Ease.InQuad).SetOwner(this).Hides(w, () => w.Offset = Vector2.Zero);
         return true;
     }
 }
@@ -96,10 +96,16 @@ public abstract class PanelBase : Component
         Engine!.Input.SimpleTap -= On_SimpleTap;
     }
 
-    private void Closed()
+    private void Closed() => PanelClosed(this);
+
+    /// <summary>Whether the widget lies on a panel that is sliding out.</summary>
+    public static bool IsClosing(Widget w) => Live.Any(p => p.IsHiding && w.IsDescendantOf(p._panel));
+
+    /// <summary>Every close goes this way, the panels outside the base too: a panel still open under the one closing stays counted.</summary>
+    public static void PanelClosed(PanelBase? closing)
     {
         GUIManager.Instance.FireOnPanelHide();
-        if (Live.Any(p => p != this && !p._hidden)) GUIManager.Instance.FireOnPanelActive();
+        if (Live.Any(p => p != closing && !p._hidden)) GUIManager.Instance.FireOnPanelActive();
     }
 
     public virtual void Show()

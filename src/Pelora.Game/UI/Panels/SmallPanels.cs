@@ -84,6 +84,9 @@ public sealed class SmallInfoPanel : Singleton<SmallInfoPanel>
     public required Label text { get; init; }
     public bool IsActive { get; private set; }
 
+    /// <summary>The help button that asked: the bubble closes with the screen it explains.</summary>
+    private Widget? _asker;
+
     protected override void Awake()
     {
         base.Awake();
@@ -94,6 +97,7 @@ public sealed class SmallInfoPanel : Singleton<SmallInfoPanel>
     public void Show(string message)
     {
         IsActive = true;
+        _asker = Engine!.Ui.LastPressed;
         text.Text = message;
         infoPanel.Active = false;
         AnimationsManager.Instance.ShowInfo(infoPanel, MathTools.AbsolutePositionOfSelectedButton() - infoPanel.VisibleRect.Center);
@@ -102,9 +106,21 @@ public sealed class SmallInfoPanel : Singleton<SmallInfoPanel>
 
     public void Hide()
     {
+        Close();
+        SfxManager.Instance.UIButtonTouch.Play();
+    }
+
+    private void Close()
+    {
         IsActive = false;
         infoPanel.Active = false;
-        SfxManager.Instance.UIButtonTouch.Play();
+        _asker = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        // Silent: the panel or map going away makes its own sound.
+        if (IsActive && _asker is { } w && (!w.ActiveInHierarchy || PanelBase.IsClosing(w))) Close();
     }
 }
 
