@@ -171,4 +171,26 @@ public sealed class ClockChangeTests
         Assert.InRange(Settle(game).Paid.TotalSeconds, 0, 5);
         Assert.Empty(game.Errors);
     }
+
+    /// <summary>Minimised and restored again and again, for moments that are not whole seconds: each pause saves, each resume anchors.</summary>
+    [Fact]
+    public void GameTimeKeepsToRealTimeOverManyShortPauses()
+    {
+        using var game = Earning();
+        var trusted = JEVTime.Instance.UTCNow;
+        var wall = game.Clocks.UtcNow;
+        for (int i = 0; i < 200; i++)
+        {
+            game.Run(0.9 + i % 7 * 0.37);
+            game.Engine.SetPaused(true);
+            game.Clocks.Advance(0.3 + i % 5 * 0.61);
+            game.Engine.SetPaused(false);
+        }
+        game.Run(1);
+
+        var real = game.Clocks.UtcNow - wall;
+        Assert.True(real > TimeSpan.FromMinutes(10));
+        Assert.Equal(real.TotalSeconds, (JEVTime.Instance.UTCNow - trusted).TotalSeconds, 1.0);
+        Assert.Empty(game.Errors);
+    }
 }

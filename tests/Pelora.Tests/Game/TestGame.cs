@@ -71,10 +71,10 @@ public sealed class TestGame : IDisposable
         for (int i = 0; i < frames; i++) Step();
     }
 
+    /// <summary>One frame: the machine's clocks and the engine's real-time clock move on together, as in the window.</summary>
     public void Step()
     {
-        Clocks.UptimeMilliseconds += (long)(Frame * 1000);
-        Clocks.UtcNow = Clocks.UtcNow.AddMilliseconds(Frame * 1000);
+        Clocks.Advance(Frame);
         Engine.Frame(Frame);
     }
 
