@@ -36,10 +36,13 @@ public sealed class TestGame : IDisposable
     /// <summary>The platform's services the game is given; none by default.</summary>
     public IServiceProvider? Services { get; private init; }
 
+    /// <summary>Where the game's sounds go; nowhere by default.</summary>
+    public IAudioOutput Audio { get; private init; } = new SilentAudio();
+
     /// <summary>Boots a game; without <paramref name="tutorial"/> the tutorial steps aside at each start, as before a cloud copy.</summary>
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null, bool tutorial = false)
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null, bool tutorial = false, IAudioOutput? audio = null)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = (options ?? new GameOptions()) with { Sounds = options?.Sounds ?? Sounds }, Services = services };
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = (options ?? new GameOptions()) with { Sounds = options?.Sounds ?? Sounds }, Services = services, Audio = audio ?? new SilentAudio() };
         game.Boot(seed);
         return game;
     }
@@ -53,6 +56,7 @@ public sealed class TestGame : IDisposable
             Log = Log,
             Resources = new FolderResources(AppContext.BaseDirectory),
             Services = Services,
+            Audio = Audio,
         }, seed);
         Engine.Screen.Resize(1200, 900);
         GameStart.Boot(Engine, Options);
