@@ -82,6 +82,19 @@ public sealed class TestGame : IDisposable
         Engine.Frame(Frame);
     }
 
+    /// <summary>
+    /// Minimised for a while and restored, as in the window: no frame runs, the machine's clocks run on and the
+    /// engine's real-time clock stands still. With <paramref name="realClockRunsOn"/>, as on a host whose real-time
+    /// clock counts the time away, that clock has moved on by the time the resume arrives.
+    /// </summary>
+    public void Pause(TimeSpan away, bool realClockRunsOn = false)
+    {
+        Engine.SetPaused(true);
+        Clocks.Advance(away.TotalSeconds);
+        if (realClockRunsOn) Engine.Time.RealtimeSinceStartup += away.TotalSeconds;
+        Engine.SetPaused(false);
+    }
+
     public void RunUntil(Func<bool> condition, int maxFrames = 3600)
     {
         for (int i = 0; i < maxFrames && !condition(); i++) Step();
