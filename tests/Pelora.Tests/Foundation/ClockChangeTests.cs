@@ -172,9 +172,9 @@ public sealed class ClockChangeTests
         Assert.Empty(game.Errors);
     }
 
-    /// <summary>Minimised and restored again and again, for moments that are not whole seconds: each pause saves, each resume anchors.</summary>
+    /// <summary>Minimised and restored, or closed and started, again and again for moments that are not whole seconds: each pause or quit saves, each resume or start anchors.</summary>
     [Fact]
-    public void GameTimeKeepsToRealTimeOverManyShortPauses()
+    public void GameTimeKeepsToRealTimeOverManyShortPausesAndRestarts()
     {
         using var game = Earning();
         var trusted = JEVTime.Instance.UTCNow;
@@ -182,9 +182,9 @@ public sealed class ClockChangeTests
         for (int i = 0; i < 200; i++)
         {
             game.Run(0.9 + i % 7 * 0.37);
-            game.Engine.SetPaused(true);
-            game.Clocks.Advance(0.3 + i % 5 * 0.61);
-            game.Engine.SetPaused(false);
+            var away = TimeSpan.FromSeconds(0.3 + i % 5 * 0.61);
+            if (i % 20 == 19) game.RestartAfter(away);
+            else game.Pause(away);
         }
         game.Run(1);
 
