@@ -11,7 +11,7 @@ public sealed class TimeState
     public double Time { get; internal set; }
     public double DeltaTime { get; internal set; }
 
-    /// <summary>Real seconds since the engine started, paused time included.</summary>
+    /// <summary>Real seconds since the engine started, long frames uncut; it stands still while the engine is paused.</summary>
     public double RealtimeSinceStartup { get; internal set; }
     public long FrameCount { get; internal set; }
 }

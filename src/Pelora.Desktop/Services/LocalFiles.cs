@@ -78,8 +78,35 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IRemoteSettings
     }
 
     public bool Initialized { get; private set; }
-    public event Action? RemoteConfigUpdated;
-    public event Action<bool, bool, int>? Completed;
+
+    // The file is read at start, before the game's listeners may exist: one that comes after an answer hears it
+    // when it subscribes, as the others heard it when it was read.
+    private Action? _remoteConfigUpdated;
+    private Action<bool, bool, int>? _completed;
+    private bool _analyticsAnswered, _remoteAnswered, _remoteChanged;
+
+    public event Action? RemoteConfigUpdated
+    {
+        add
+        {
+            _remoteConfigUpdated += value;
+            if (!_analyticsAnswered) return;
+            value?.Invoke();
+            // The remote settings keep the last word, as when the file is read.
+            if (_remoteAnswered) _completed?.Invoke(true, _remoteChanged, 200);
+        }
+        remove => _remoteConfigUpdated -= value;
+    }
+
+    public event Action<bool, bool, int>? Completed
+    {
+        add
+        {
+            _completed += value;
+            if (_remoteAnswered) value?.Invoke(true, _remoteChanged, 200);
+        }
+        remove => _completed -= value;
+    }
 
     public void Initialize() => Initialized = true;
 
@@ -124,13 +151,15 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IRemoteSettings
         if (analytics is not null)
         {
             _analytics = analytics.ToDictionary(p => p.Key, p => p.Value);
-            RemoteConfigUpdated?.Invoke();
+            _analyticsAnswered = true;
+            _remoteConfigUpdated?.Invoke();
         }
         if (remote is not null)
         {
-            bool changed = !SameKeys(_remote, remote);
+            _remoteChanged = !SameKeys(_remote, remote);
             _remote = remote.ToDictionary(p => p.Key, p => p.Value);
-            Completed?.Invoke(true, changed, 200);
+            _remoteAnswered = true;
+            _completed?.Invoke(true, _remoteChanged, 200);
         }
     }
 

@@ -26,10 +26,13 @@ public sealed class JEVTime : Component
         public SaveTimes(bool clear)
         {
             SaveJEVTime = clear ? DeviceUtcNow : Instance.UTCNow;
-            // All three name one moment: a record made after a sleep the game slept through names the moment it fell asleep.
-            double behind = clear ? 0 : UptimeSeconds - Instance.UptimeOfUtcNow;
-            SaveRealTime = DeviceUtcNow.AddSeconds(-behind);
-            SaveUptime = UptimeSeconds - behind;
+            // All three name one moment, to the millisecond: a record made after a sleep the game slept through names
+            // the moment it fell asleep, and one made between frames the moment of the last frame. Rounded, each
+            // anchoring on it would add what was rounded away.
+            double uptime = UptimeSeconds;
+            double behind = clear ? 0 : uptime - Instance.UptimeOfUtcNow;
+            SaveRealTime = DeviceUtcNow.AddTicks(-(long)Math.Round(behind * TimeSpan.TicksPerSecond));
+            SaveUptime = uptime - behind;
         }
     }
 
@@ -42,8 +45,8 @@ public sealed class JEVTime : Component
 
     private static DateTime DeviceUtcNow => Engine.Current.Platform.Clocks.UtcNow;
 
-    /// <summary>Whole seconds since boot, truncated.</summary>
-    private static double UptimeSeconds => Engine.Current.Platform.Clocks.UptimeMilliseconds / 1000;
+    /// <summary>Seconds since boot, to the millisecond.</summary>
+    private static double UptimeSeconds => Engine.Current.Platform.Clocks.UptimeMilliseconds / 1000.0;
 
     private static float RealTime => (float)Engine.Current.Time.RealtimeSinceStartup;
 
@@ -61,7 +64,7 @@ public sealed class JEVTime : Component
     /// The uptime that goes with <see cref="UTCNow"/>. The engine's clock stands still while the machine sleeps and
     /// the uptime does not, so after a sleep this is earlier than the uptime: the time slept is then time away.
     /// </summary>
-    private double UptimeOfUtcNow => Math.Min(UptimeSeconds, Math.Floor(_uptimeAtPause + (RealTime - _realtimeSinceStartupAtPause)));
+    private double UptimeOfUtcNow => Math.Min(UptimeSeconds, _uptimeAtPause + (RealTime - _realtimeSinceStartupAtPause));
 
     public TimeSpan OfflineTimeSpan => UTCNow - SavedTimes.SaveJEVTime;
     public DateTime SaveDateTime => SavedTimes.SaveJEVTime;
@@ -146,8 +149,10 @@ public sealed class JEVTime : Component
         var stored = Engine.Current.Preferences.GetString(BOOT_KEY, "");
         bool restarted = stored.Length > 0 && clocks.BootId is { } boot && boot != stored;
         if (!restarted && SavedTimes.SaveUptime <= UptimeSeconds) return UptimeSeconds - SavedTimes.SaveUptime;
-        // After a restart only the wall clock is left; one set back before the save must not turn game time back,
-        // or boosts and parcels would last longer than they were bought for.
+        // After a restart only the wall clock is left, and the player may have set it. Set back before the save, it
+        // would turn game time back: a boost, the TV-ad doubler or a parcel's wait would run again for the hours
+        // turned back, so setting the clock back and restarting would stretch a boost at will. Game time therefore
+        // never goes back here; a clock set back pays no time away and takes none either.
         return Math.Max(0, (DeviceUtcNow - SavedTimes.SaveRealTime).TotalSeconds);
     }
 }

@@ -65,10 +65,13 @@ public static class BootScene
 
         var quote = car.AddChild("quote").AddComponent(new Quote { Height = 3.2f });
         var horn = screen.AddComponent(new AudioSource { Volume = 0.8f });
+        // The horn sounds two frames from now, long before the other sounds are made: it is made first, on its own,
+        // and if it is not quite done when the car honks, the honk waits for it.
+        _ = sounds.VariantsAsync(HornSound);
         screen.AddComponent(new LoadingCar
         {
             _audioSource = horn,
-            _happyHornClip = () => sounds.TryGet("LoadingHorn", out var v) ? v[0] : null,
+            _happyHornClip = () => sounds.Clip(HornSound),
             _quote = quote,
             _vehicleRenderer = body,
             _loadingCamera = camNode,
@@ -76,6 +79,8 @@ public static class BootScene
             _hintsText = hint,
         });
     }
+
+    public const string HornSound = "LoadingHorn";
 
     private static HintsScriptableScript Hints() => DesignData.Load<HintsScriptableScript>("Hints");
 }

@@ -98,7 +98,8 @@ public sealed class RemoteSettingsConfig : Component
         RemoteData.ShowInterstitialsAndroid = s.GetBool("interstitial_android");
         RemoteData.ShowInterstitialsiOS = s.GetBool("interstitial_iOS");
         RemoteData.ShowRatePanel = s.GetBool("rate_panel");
-        RemoteData.InterstitialInterval = s.GetInt("interstitial_interval");
+        // A negative interval is no interval: refused here as the analytics source refuses it.
+        if (s.GetInt("interstitial_interval") is >= 0 and var interval) RemoteData.InterstitialInterval = interval;
         RemoteData.LogSwitches();
     }
 }

@@ -7,10 +7,17 @@ public sealed class ManualClocks : IClocks
     public long UptimeMilliseconds { get; set; } = 3_600_000;
     public string? BootId { get; set; } = "boot-1";
 
+    // The part of a millisecond the uptime has not shown yet: frames of a sixtieth of a second, each cut to whole
+    // milliseconds, would let the uptime fall behind the wall clock and the engine by 4 %.
+    private double _uptimeCarry;
+
     /// <summary>Moves both clocks on together, as time passing on a machine that stays up does.</summary>
     public void Advance(double seconds)
     {
-        UptimeMilliseconds += (long)(seconds * 1000);
+        _uptimeCarry += seconds * 1000;
+        long whole = (long)Math.Floor(_uptimeCarry);
+        _uptimeCarry -= whole;
+        UptimeMilliseconds += whole;
         UtcNow = UtcNow.AddMilliseconds(seconds * 1000);
     }
 }

@@ -18,25 +18,23 @@ public sealed class ResumeAndQuitTests
         Assert.True(GameManager.instance.MoneyPerSec > 0);
     }
 
-    [Fact]
-    public void TheFirstTickAfterAResumePaysNoPausedTime()
+    [Theory]
+    [InlineData(false)] // the engine's real-time clock stands still while minimised, as in the window
+    [InlineData(true)] // it counts the time away, as a phone's does
+    public void TheFirstTickAfterAResumePaysNoPausedTime(bool realClockRunsOn)
     {
         using var game = TestGame.Start();
         EarnSomething(game);
-        double perSecond = BoostsManager.Instance.BoostValue * GameManager.instance.MoneyPerSec;
-        game.Engine.SetPaused(true);
-        game.Clocks.UptimeMilliseconds += 30_000;
-        game.Clocks.UtcNow += TimeSpan.FromSeconds(30);
+        double perSecond = GameManager.instance.MoneyPerSec;
+        double online = BoostsManager.Instance.BoostValue * BusinessesManager.Instance.CurrentBonusPerRunning * perSecond;
         double before = GameManager.instance.Money;
-        game.Engine.SetPaused(false);
-        // The real-time clock moved on by the pause while no frame ran.
-        game.Engine.Frame(30);
-        game.Run(0.2);
-        game.Run(1);
+        game.Pause(TimeSpan.FromSeconds(30), realClockRunsOn);
+        game.Run(1.2);
         double paid = GameManager.instance.Money - before;
-        // Offline income pays the 30 s once, at the base rate and the bank's double; the ticks add only the time played since.
-        double away = 30 * GameManager.instance.MoneyPerSec * 2;
-        Assert.InRange(paid, away, away + perSecond * 1.5);
+        // Offline income pays the 30 s once, at the base rate and the bank's double; the ticks add only the time
+        // played since, which offline income also counts until it looks.
+        double away = 30 * perSecond * 2;
+        Assert.InRange(paid, away, away + 1.25 * (online + perSecond * 2));
     }
 
     [Fact]

@@ -93,26 +93,32 @@ public sealed class WorkedFigureTests
         Assert.Equal(100, GameManager.instance.MoneyPerSec, 6);
     }
 
+    /// <summary>The game is closed and started again after the time away, which the offline income measures itself.</summary>
     [Theory]
     [InlineData(3, 0, 864_000)]
-    [InlineData(10, 0, 1_152_000)]
+    [InlineData(10, 0, 1_152_000)] // paid as four hours
     [InlineData(3, 1, 1_728_000)]
     [InlineData(3, 4, 3_456_000)]
     public void TimeAwayIsPaidUpToItsLimitAtTheMultipliersThatRan(int hoursAway, int x4Hours, double paid)
     {
         using var game = TestGame.Start();
         EarnHundredPerSecond();
-        var since = JEVTime.Instance.UTCNow;
         var m = MultipliersManager.Instance;
         if (x4Hours > 0)
         {
             var x4 = m.MultiplierBoosts.First(b => b.Multiplier == 4);
             m.AddMultipliersToOwned(x4.ID, 1);
             m.UseMultiplier(x4);
-            m.AllMultipliers[0].EndTime = since + TimeSpan.FromHours(x4Hours);
+            m.AllMultipliers[0].EndTime = JEVTime.Instance.UTCNow + TimeSpan.FromHours(x4Hours);
         }
-        var t = TimeSpan.FromHours(Math.Min(hoursAway, OfflineManager.Instance.MaxOfflineTimeSpan.TotalHours));
-        Assert.Equal(paid, OfflineManager.Instance.OfflineMoney(t, since), 0);
+        game.RestartAfter(TimeSpan.FromHours(hoursAway));
+
+        var offline = OfflineManager.Instance;
+        Assert.True(offline.WaitindToCollect);
+        Assert.Equal(Math.Min(hoursAway, 4), offline.OfflineTimeSpan.TotalHours, 0.001);
+        // The seconds of the start after the time away are paid too, at no more than the x4 rate.
+        double start = Math.Max(0, (offline.OfflineTimeSpan - TimeSpan.FromHours(hoursAway)).TotalSeconds);
+        Assert.InRange(offline.Money, paid, paid + start * 100 * 4 * 2 * 0.4);
     }
 
     [Fact]

@@ -171,4 +171,26 @@ public sealed class ClockChangeTests
         Assert.InRange(Settle(game).Paid.TotalSeconds, 0, 5);
         Assert.Empty(game.Errors);
     }
+
+    /// <summary>Minimised and restored, or closed and started, again and again for moments that are not whole seconds: each pause or quit saves, each resume or start anchors.</summary>
+    [Fact]
+    public void GameTimeKeepsToRealTimeOverManyShortPausesAndRestarts()
+    {
+        using var game = Earning();
+        var trusted = JEVTime.Instance.UTCNow;
+        var wall = game.Clocks.UtcNow;
+        for (int i = 0; i < 200; i++)
+        {
+            game.Run(0.9 + i % 7 * 0.37);
+            var away = TimeSpan.FromSeconds(0.3 + i % 5 * 0.61);
+            if (i % 20 == 19) game.RestartAfter(away);
+            else game.Pause(away);
+        }
+        game.Run(1);
+
+        var real = game.Clocks.UtcNow - wall;
+        Assert.True(real > TimeSpan.FromMinutes(10));
+        Assert.Equal(real.TotalSeconds, (JEVTime.Instance.UTCNow - trusted).TotalSeconds, 1.0);
+        Assert.Empty(game.Errors);
+    }
 }

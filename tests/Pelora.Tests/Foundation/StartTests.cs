@@ -95,4 +95,35 @@ public sealed class StartTests
         Assert.Equal(0, CityManager.instance.CurrentCity.ID);
         Assert.Empty(again.Errors);
     }
+
+    /// <summary>Remembers what was played, as the sound card would have heard it.</summary>
+    private sealed class HeardAudio : IAudioOutput
+    {
+        public List<short[]> Played { get; } = [];
+        public int Play(short[] samples, int sampleRate, float volume, float pitch, bool loop)
+        {
+            Played.Add(samples);
+            return Played.Count;
+        }
+        public void SetVolume(int voice, float volume) { }
+        public void Stop(int voice) { }
+        public bool IsPlaying(int voice) => false;
+        public void SetPaused(bool paused) { }
+    }
+
+    /// <summary>A real start: the sounds are made from nothing while the loading car honks.</summary>
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void TheLoadingCarHonksOnEveryStartWithSoundsOn(int? sfx, bool honks)
+    {
+        var prefs = new MemoryPreferences();
+        if (sfx is { } on) prefs.SetInt("SFX", on);
+        var sounds = new Pelora.Art.Sounds.SoundLibrary();
+        var audio = new HeardAudio();
+        using var game = TestGame.Start(prefs: prefs, options: new Pelora.Scenes.GameOptions { Sounds = sounds }, audio: audio);
+        var horn = sounds.Clip(Pelora.Scenes.BootScene.HornSound).Samples;
+        Assert.Equal(honks, audio.Played.Contains(horn));
+    }
 }

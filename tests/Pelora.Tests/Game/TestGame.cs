@@ -36,10 +36,13 @@ public sealed class TestGame : IDisposable
     /// <summary>The platform's services the game is given; none by default.</summary>
     public IServiceProvider? Services { get; private init; }
 
+    /// <summary>Where the game's sounds go; nowhere by default.</summary>
+    public IAudioOutput Audio { get; private init; } = new SilentAudio();
+
     /// <summary>Boots a game; without <paramref name="tutorial"/> the tutorial steps aside at each start, as before a cloud copy.</summary>
-    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null, bool tutorial = false)
+    public static TestGame Start(ManualClocks? clocks = null, MemoryPreferences? prefs = null, int seed = 7, GameOptions? options = null, IServiceProvider? services = null, bool tutorial = false, IAudioOutput? audio = null)
     {
-        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = (options ?? new GameOptions()) with { Sounds = options?.Sounds ?? Sounds }, Services = services };
+        var game = new TestGame(clocks ?? new ManualClocks(), prefs ?? new MemoryPreferences(), tutorial) { Options = (options ?? new GameOptions()) with { Sounds = options?.Sounds ?? Sounds }, Services = services, Audio = audio ?? new SilentAudio() };
         game.Boot(seed);
         return game;
     }
@@ -53,6 +56,7 @@ public sealed class TestGame : IDisposable
             Log = Log,
             Resources = new FolderResources(AppContext.BaseDirectory),
             Services = Services,
+            Audio = Audio,
         }, seed);
         Engine.Screen.Resize(1200, 900);
         GameStart.Boot(Engine, Options);
@@ -71,11 +75,24 @@ public sealed class TestGame : IDisposable
         for (int i = 0; i < frames; i++) Step();
     }
 
+    /// <summary>One frame: the machine's clocks and the engine's real-time clock move on together, as in the window.</summary>
     public void Step()
     {
-        Clocks.UptimeMilliseconds += (long)(Frame * 1000);
-        Clocks.UtcNow = Clocks.UtcNow.AddMilliseconds(Frame * 1000);
+        Clocks.Advance(Frame);
         Engine.Frame(Frame);
+    }
+
+    /// <summary>
+    /// Minimised for a while and restored, as in the window: no frame runs, the machine's clocks run on and the
+    /// engine's real-time clock stands still. With <paramref name="realClockRunsOn"/>, as on a host whose real-time
+    /// clock counts the time away, that clock has moved on by the time the resume arrives.
+    /// </summary>
+    public void Pause(TimeSpan away, bool realClockRunsOn = false)
+    {
+        Engine.SetPaused(true);
+        Clocks.Advance(away.TotalSeconds);
+        if (realClockRunsOn) Engine.Time.RealtimeSinceStartup += away.TotalSeconds;
+        Engine.SetPaused(false);
     }
 
     public void RunUntil(Func<bool> condition, int maxFrames = 3600)

@@ -41,6 +41,13 @@ public sealed class RemoteTests
         Assert.True(RemoteData.ShowInterstitialsAndroid);
         // An answer without an interval sets none at all.
         Assert.Equal(0, RemoteData.InterstitialInterval);
+
+        // A negative one is refused and the last good one stays.
+        services.Analytics.Settings["interstitial_interval"] = 45;
+        services.Analytics.AnswerSettings(fromServer: true);
+        services.Analytics.Settings["interstitial_interval"] = -30;
+        services.Analytics.AnswerSettings(fromServer: true);
+        Assert.Equal(45, RemoteData.InterstitialInterval);
     }
 
     [Fact]
@@ -117,6 +124,26 @@ public sealed class RemoteTests
         analytics.Send("design", ["ad_Doubler"]);
         var line = Assert.Single(File.ReadAllLines(System.IO.Path.Combine(folder.Path, "analytics.jsonl")));
         Assert.Contains("\"ad_Doubler\"", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>The window reads the file soon after it opens, before the scene that listens for it has woken.</summary>
+    [Fact]
+    public void ARemoteConfigReadBeforeTheListenersWakeIsAppliedAtStart()
+    {
+        using var folder = new Folder();
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "remote-config.json"),
+            "{\"analytics\": {\"inter_GP\": \"true\", \"inter_int\": 90}, \"remoteSettings\": {\"interstitial_android\": true, \"rate_panel\": true, \"interstitial_interval\": 60}}");
+        var log = new MemoryLog();
+        var clocks = new ManualClocks();
+        var analytics = new LocalAnalytics(folder.Path, log, () => clocks.UtcNow);
+        analytics.ReadRemoteConfig();
+
+        using var game = TestGame.Start(clocks: clocks, services: new WithAnalytics(new MemoryServices(), analytics));
+
+        // Both answered, and the second source of the file has the last word, as when it is read later.
+        Assert.True(RemoteData.ShowInterstitialsAndroid);
+        Assert.True(RemoteData.ShowRatePanel);
+        Assert.Equal(60, RemoteData.InterstitialInterval);
     }
 
     private sealed class LazyProvider(Func<IServiceProvider> make) : IServiceProvider
