@@ -1,4 +1,5 @@
 using Pelora.Economy;
+using Pelora.Host.Widgets;
 using Pelora.Tests.Game;
 using Pelora.UI;
 using Xunit;
@@ -60,6 +61,41 @@ public sealed class BoostsPanelTests
         rich.ClickAndSettle(tv);
         Assert.Equal("Watch more (5/5)", panel._buttonText.Text);
         Assert.False(panel._button.Interactable);
+        UiPlay.AssertNoErrors(rich);
+    }
+
+    [Fact]
+    public void TheDoublerSaysLoadingWhileNoVideoIsReadyAtEveryOpeningAndWatchesOnceOneIs()
+    {
+        using var rich = Earning();
+        var ads = UiPlay.AddAds(rich);
+        var tv = UiPlay.Hud("tv-ad");
+        rich.Run(1.5);
+        var panel = DoubleBoostPanel.Instance!;
+        for (int opening = 0; opening < 3; opening++)
+        {
+            rich.ClickAndSettle(tv);
+            Assert.Equal("Watch", panel._buttonText.Text);
+            Assert.True(panel._button.Interactable);
+            // The video goes while the panel is open: the button waits for the next one.
+            ads.Ready = false;
+            rich.Run(1.5);
+            Assert.Equal("Loading ad", panel._buttonText.Text);
+            Assert.False(panel._button.Interactable);
+            if (opening < 2)
+            {
+                // Closed while it waits.
+                rich.ClickAndSettle(panel._panel.Find<Button>("close")!);
+                Assert.False(panel.Active);
+                ads.Ready = true;
+                rich.Run(1.5);
+            }
+        }
+        ads.Ready = true;
+        rich.Run(0.5);
+        Assert.Equal("Watch", panel._buttonText.Text);
+        rich.ClickAndSettle(panel._button);
+        Assert.Equal(1, ads.Shown);
         UiPlay.AssertNoErrors(rich);
     }
 
