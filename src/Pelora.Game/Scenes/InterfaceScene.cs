@@ -248,14 +248,19 @@ public static class InterfaceScene
             Padding = new Thickness(Theme.Padding),
             BlocksPointer = true,
         }.Anchored(new Vector2(0.5f), Vector2.Zero));
+        // The way to say no, where every card keeps it; the title keeps clear of it on both sides.
+        var close = card.Add(new Button("close") { IgnoreLayout = true, Background = Theme.CloseBox(Theme.Blue), Size = new Vector2(110), Padding = new Thickness(26) }
+            .Anchored(new Vector2(1, 0), new Vector2(-28, 28), new Vector2(1, 0)));
+        close.Add(new Picture("hud/Close").Stretched());
         var title = card.Add(Kit.Text("", Theme.Heading with { Size = 60 }, TextAlign.Center));
+        title.Size = new Vector2(820 - 2 * (Theme.Padding + 100), 0);
         var top = card.Add(Kit.Text("", Theme.Body, TextAlign.Center));
         var image = card.Add(Kit.Icon(Sprites.Gold, 220));
         var bottomText = card.Add(Kit.Text("", Theme.BodyBold with { Size = 48 }, TextAlign.Center));
         var buttonLabel = Kit.Text("", Theme.ButtonText, TextAlign.Center, "label");
         var button = card.Add(new Button("small-button") { Background = Theme.Button(Theme.YellowButton), Size = new Vector2(460, 150), Padding = new Thickness(16, 8, 16, 8 + Theme.Lip) });
         button.Add(buttonLabel.Stretched());
-        return new SmallPanel { _curtain = curtain, _panel = card, _title = title, _topText = top, _image = image, _bottomText = bottomText, _buttonText = buttonLabel, _button = button };
+        return new SmallPanel { _curtain = curtain, _panel = card, _title = title, _topText = top, _image = image, _bottomText = bottomText, _buttonText = buttonLabel, _button = button, _closeButton = close };
     }
 
     private static SmallInfoPanel BuildSmallInfoPanel(Canvas popups)

@@ -130,4 +130,31 @@ public sealed class BoostsPanelTests
         Assert.True(GameManager.instance.Money >= money + cash * 0.99);
         UiPlay.AssertNoErrors(game);
     }
+
+    [Fact]
+    public void TheConfirmationCanBeRefusedByItsCloseButtonAndNothingIsBought()
+    {
+        using var game = Earning();
+        MultipliersManager.Instance.AddMultipliersToOwned(MultipliersManager.Instance.MultiplierBoosts[0].ID, 1);
+        GoldManager.instance.GiveGold(100, AnalyticsItemTypes.Reward, "test");
+        game.Run(0.5);
+        game.ClickAndSettle(UiPlay.Hud("boosts"));
+        var row = BoostsPanel.Instance!.CashRows[0];
+        var card = SmallPanel.Instance;
+        double money = GameManager.instance.Money;
+
+        game.ClickAndSettle(row._buyButton);
+        Assert.Equal("Confirm purchase", card._topText.Text);
+        var no = card._panel.Find<Button>("close")!;
+        game.ClickAndSettle(no);
+        Assert.False(card.IsActive);
+        Assert.False(card._curtain.Active);
+        Assert.Equal(100, GoldManager.instance.Gold);
+        Assert.True(GameManager.instance.Money < money + row.Cash / 2);
+        // The panel under the card stays open and its buttons answer again.
+        Assert.True(BoostsPanel.Instance.Active);
+        game.ClickAndSettle(row._buyButton);
+        Assert.True(card.IsActive);
+        UiPlay.AssertNoErrors(game);
+    }
 }
