@@ -103,11 +103,12 @@ public static class InterfaceScene
         invite.Find<Label>("label")!.FontSize = 64;
         root.AddComponent(new PromoteButtonExtendArea { _extendImage = extend });
         invite.Down += () => root.GetComponent<PromoteButtonExtendArea>()!.OnPromoteButtonPress();
-        var hands = new[] { new Vector2(-250, -40), new Vector2(250, -40) }.Select(at =>
+        // Two hands on the invite button, one from each side, wherever the bottom row has put it.
+        var hands = new[] { false, true }.Select(fromRight =>
         {
-            var hand = hud.Add(new Picture(Sprites.Hand, "hand") { Size = new Vector2(150) }.Anchored(new Vector2(0.5f, 1), at + new Vector2(0, -edge - 90)));
-            hand.Rotation = at.X < 0 ? 0 : 90;
-            return (Widget)hand;
+            var hand = Tutorials.TutorialLayout.Hand(root, hud.Root, fromRight ? "reminder-hand-right" : "reminder-hand-left", Tutorials.FollowHand.Role.Other, fromRight ? 0.2f : 0);
+            hand.Aim(invite, fromRight);
+            return hand.Hand;
         }).ToArray();
         root.AddComponent(new PromoteButtonReminder { hands = hands });
         root.AddComponent(new DisableHUD { _canvasGroup = hud.Root });

@@ -87,7 +87,8 @@ public static class TutorialLayout
         return hand;
     }
 
-    private static FollowHand Hand(Node node, Widget layer, string name, FollowHand.Role role, float delay = 0)
+    /// <summary>A pulsing hand on a layer, to be aimed; the HUD's full-bar reminder has two as well.</summary>
+    public static FollowHand Hand(Node node, Widget layer, string name, FollowHand.Role role, float delay = 0)
     {
         var picture = layer.Add(HandPicture(name));
         node.AddChild(name + "-pulse").AddComponent(new HandAnimation { Hand = picture.Find<Picture>("picture")!, _delay = delay });

@@ -126,7 +126,10 @@ public sealed class HudTests
     {
         using var game = TestGame.Start();
         var hands = game.Find<PromoteButtonReminder>().hands;
-        bool Shown() => hands.All(h => h.ActiveInHierarchy);
+        var invite = GUIManager.Instance.InviteButton.VisibleRect;
+        // Shown, with each fingertip on the invite button wherever the bottom row has put it.
+        bool Shown() => hands.All(h => h.ActiveInHierarchy
+            && invite.Contains(Vector2.Transform(new Vector2(h.Rect.X + h.Rect.Width * h.Pivot.X, h.Rect.Y + h.Rect.Height * h.Pivot.Y), h.ToCanvas)));
         bool Hidden() => hands.All(h => !h.Active);
         // In a built house, with room in another for those invited.
         void Houses()
