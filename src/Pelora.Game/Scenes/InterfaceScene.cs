@@ -17,6 +17,8 @@ public static class InterfaceScene
 
         var bubbles = Canvas(root, "bubbles", 5);
         bubbles.Node.AddComponent(new BubbleLayer());
+        // While the city is placed on a table it is out of sight, and what floats over it must not stray onto the room.
+        bubbles.Node.AddComponent(new UI.Ar.DisableWhenChoosingPlaceInArMode { _canvasGroup = bubbles.Root });
         Quote.Layer = () => BubbleLayer.Current;
 
         var hud = Canvas(root, "hud", 10);

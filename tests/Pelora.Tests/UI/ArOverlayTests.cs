@@ -45,9 +45,11 @@ public sealed class ArOverlayTests
         var hud = GUIManager.Instance.moneyText.Canvas!.Root;
         var layer = TutorialLayer(game);
         var home = layer.Position;
+        var overCity = BubbleLayer.Current!.Root;
 
         EnterByTheMenu(game);
         Assert.False(hud.Active);
+        Assert.False(overCity.Active);
         Assert.True(layer.Position.Y > layer.Canvas!.Height, "the tutorial stands far below the screen");
         for (int i = 0; i < pauses; i++) PauseAndResume(game, services);
         Assert.False(hud.Active);
@@ -70,6 +72,7 @@ public sealed class ArOverlayTests
         Assert.False(ArModeManager.ArModeActive);
         Assert.True(hud.Active);
         Assert.Equal(1, hud.Alpha);
+        Assert.True(overCity.Active);
         Assert.Equal(home, layer.Position);
         game.ClickAndSettle(UiPlay.Hud("menu"));
         Assert.True(MenuPanel.Instance!.Active);
