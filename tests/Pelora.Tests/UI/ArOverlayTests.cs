@@ -44,13 +44,13 @@ public sealed class ArOverlayTests
         services.Ar.SurfaceFound = false;
         var hud = GUIManager.Instance.moneyText.Canvas!.Root;
         var layer = TutorialLayer(game);
-        var home = layer.Position;
+        var home = layer.Rect;
         var overCity = BubbleLayer.Current!.Root;
 
         EnterByTheMenu(game);
         Assert.False(hud.Active);
         Assert.False(overCity.Active);
-        Assert.True(layer.Position.Y > layer.Canvas!.Height, "the tutorial stands far below the screen");
+        Assert.True(layer.Rect.Y > layer.Canvas!.Height, "the tutorial stands far below the screen");
         for (int i = 0; i < pauses; i++) PauseAndResume(game, services);
         Assert.False(hud.Active);
 
@@ -61,7 +61,7 @@ public sealed class ArOverlayTests
             game.Click(ArModeGui.Instance!._placeButton);
             game.Run(0.3);
             Assert.True(hud.Active);
-            Assert.Equal(home, layer.Position);
+            Assert.Equal(home, layer.Rect);
             // A resume after placing places again; the HUD and the layer go and come back once more.
             PauseAndResume(game, services);
             Assert.False(hud.Active);
@@ -73,7 +73,7 @@ public sealed class ArOverlayTests
         Assert.True(hud.Active);
         Assert.Equal(1, hud.Alpha);
         Assert.True(overCity.Active);
-        Assert.Equal(home, layer.Position);
+        Assert.Equal(home, layer.Rect);
         game.ClickAndSettle(UiPlay.Hud("menu"));
         Assert.True(MenuPanel.Instance!.Active);
         UiPlay.AssertNoErrors(game);

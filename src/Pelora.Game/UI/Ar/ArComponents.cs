@@ -70,12 +70,15 @@ public sealed class MoveUiDownWhenChoosingPlaceInArMode : Component
         if (!ArModeManager.ArModeActive) return;
         _away = true;
         Target.Position = new Vector2(_startPosition.X, 10 * Engine!.Screen.Height);
+        // A new position alone lays nothing out again.
+        Target.Changed();
     }
 
     private void OnEnd()
     {
         if (!_away) return;
         Target.Position = _startPosition;
+        Target.Changed();
         _away = false;
     }
 }
