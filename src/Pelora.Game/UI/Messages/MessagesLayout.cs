@@ -6,7 +6,7 @@ namespace Pelora.UI;
 /// <summary>The banner under the money, the floating reward texts and the flying coins.</summary>
 public static class MessagesLayout
 {
-    public const string HelpText = "Citizens live in houses, shop in stores, and cars bring the stores their goods. "
+    private const string HelpText = "Citizens live in houses, shop in stores, and cars bring the stores their goods. "
         + "When one of them is used to capacity the city stops growing: build or buy more of it.";
 
     public static void Build(Node root, Canvas hud, Canvas messages)
