@@ -233,6 +233,25 @@ public sealed class UpgradesManager : Component, ISaveable
         UpgradeVariablesSetUp();
     }
 
+    protected override void Start() => Run(ResearchHint());
+
+    /// <summary>Once a load, a new player whose mission asks for research and who has two houses but no research is shown the way to it.</summary>
+    private IEnumerable<Wait> ResearchHint()
+    {
+        while (!WantsResearchHint())
+        {
+            // Research done, or a later city: the hint can no longer come in this load.
+            if (LifetimeCommonUpgrades > 0 || CityManager.instance?.CurrentCity is { ID: not 0 } || PrestidgeManager.instance?.Prestiges > 0) yield break;
+            yield return Wait.Seconds(1);
+        }
+        UI.NotificationsManager.Instance?.ShowNotification(UI.NotificationType.ResearchInfo, null, true);
+    }
+
+    private bool WantsResearchHint() =>
+        CityManager.instance?.CurrentCity is { ID: 0 } && PrestidgeManager.instance?.Prestiges == 0
+        && MissionsManager.instance?.CurrentMission?.MissionType == MissionType.Research
+        && HousesManager.Instance?.HousesBuilt >= 2 && LifetimeCommonUpgrades == 0;
+
     public void OnSaveLoaded()
     {
         if (GameManager.SimulatorPresent())

@@ -17,6 +17,8 @@ public static class InterfaceScene
 
         var bubbles = Canvas(root, "bubbles", 5);
         bubbles.Node.AddComponent(new BubbleLayer());
+        // While the city is placed on a table it is out of sight, and what floats over it must not stray onto the room.
+        bubbles.Node.AddComponent(new UI.Ar.DisableWhenChoosingPlaceInArMode { _canvasGroup = bubbles.Root });
         Quote.Layer = () => BubbleLayer.Current;
 
         var hud = Canvas(root, "hud", 10);
@@ -103,11 +105,12 @@ public static class InterfaceScene
         invite.Find<Label>("label")!.FontSize = 64;
         root.AddComponent(new PromoteButtonExtendArea { _extendImage = extend });
         invite.Down += () => root.GetComponent<PromoteButtonExtendArea>()!.OnPromoteButtonPress();
-        var hands = new[] { new Vector2(-250, -40), new Vector2(250, -40) }.Select(at =>
+        // Two hands on the invite button, one from each side, wherever the bottom row has put it.
+        var hands = new[] { false, true }.Select(fromRight =>
         {
-            var hand = hud.Add(new Picture(Sprites.Hand, "hand") { Size = new Vector2(150) }.Anchored(new Vector2(0.5f, 1), at + new Vector2(0, -edge - 90)));
-            hand.Rotation = at.X < 0 ? 0 : 90;
-            return (Widget)hand;
+            var hand = Tutorials.TutorialLayout.Hand(root, hud.Root, fromRight ? "reminder-hand-right" : "reminder-hand-left", Tutorials.FollowHand.Role.Other, fromRight ? 0.2f : 0);
+            hand.Aim(invite, fromRight);
+            return hand.Hand;
         }).ToArray();
         root.AddComponent(new PromoteButtonReminder { hands = hands });
         root.AddComponent(new DisableHUD { _canvasGroup = hud.Root });
@@ -248,14 +251,19 @@ public static class InterfaceScene
             Padding = new Thickness(Theme.Padding),
             BlocksPointer = true,
         }.Anchored(new Vector2(0.5f), Vector2.Zero));
+        // The way to say no, where every card keeps it; the title keeps clear of it on both sides.
+        var close = card.Add(new Button("close") { IgnoreLayout = true, Background = Theme.CloseBox(Theme.Blue), Size = new Vector2(110), Padding = new Thickness(26) }
+            .Anchored(new Vector2(1, 0), new Vector2(-28, 28), new Vector2(1, 0)));
+        close.Add(new Picture("hud/Close").Stretched());
         var title = card.Add(Kit.Text("", Theme.Heading with { Size = 60 }, TextAlign.Center));
+        title.Size = new Vector2(820 - 2 * (Theme.Padding + 100), 0);
         var top = card.Add(Kit.Text("", Theme.Body, TextAlign.Center));
         var image = card.Add(Kit.Icon(Sprites.Gold, 220));
         var bottomText = card.Add(Kit.Text("", Theme.BodyBold with { Size = 48 }, TextAlign.Center));
         var buttonLabel = Kit.Text("", Theme.ButtonText, TextAlign.Center, "label");
         var button = card.Add(new Button("small-button") { Background = Theme.Button(Theme.YellowButton), Size = new Vector2(460, 150), Padding = new Thickness(16, 8, 16, 8 + Theme.Lip) });
         button.Add(buttonLabel.Stretched());
-        return new SmallPanel { _curtain = curtain, _panel = card, _title = title, _topText = top, _image = image, _bottomText = bottomText, _buttonText = buttonLabel, _button = button };
+        return new SmallPanel { _curtain = curtain, _panel = card, _title = title, _topText = top, _image = image, _bottomText = bottomText, _buttonText = buttonLabel, _button = button, _closeButton = close };
     }
 
     private static SmallInfoPanel BuildSmallInfoPanel(Canvas popups)

@@ -21,18 +21,21 @@ public static class TutorialLayout
         var node = root.AddChild("tutorial");
         var canvas = node.AddComponent(new Canvas { SortOrder = SortOrder });
         var hudRoot = hud.Root;
+        // Everything of the tutorial stands on one layer, which goes out of the way while the city is placed on a table.
+        var layer = canvas.Add(new Widget("tutorial-layer").Stretched());
+        node.AddComponent(new UI.Ar.MoveUiDownWhenChoosingPlaceInArMode { Target = layer });
 
-        var main = Hand(node, canvas, "follow-hand", FollowHand.Role.Main);
-        var fast = Hand(node, canvas, "follow-hand-fast", FollowHand.Role.Fast, 0.12f);
-        var island = Hand(node, canvas, "island-hand", FollowHand.Role.Other);
+        var main = Hand(node, layer, "follow-hand", FollowHand.Role.Main);
+        var fast = Hand(node, layer, "follow-hand-fast", FollowHand.Role.Fast, 0.12f);
+        var island = Hand(node, layer, "island-hand", FollowHand.Role.Other);
         var gui = root.GetComponent<GUIManager>()!;
         gui.FollowHand = main.Hand;
         gui.FollowHandFast = fast.Hand;
 
         // Two hands at the invite button, one from each side.
         var invite = hudRoot.Find<Widget>("invite-button")!;
-        var promote1 = Hand(node, canvas, "promote-hand-1", FollowHand.Role.Other);
-        var promote2 = Hand(node, canvas, "promote-hand-2", FollowHand.Role.Other, 0.2f);
+        var promote1 = Hand(node, layer, "promote-hand-1", FollowHand.Role.Other);
+        var promote2 = Hand(node, layer, "promote-hand-2", FollowHand.Role.Other, 0.2f);
         promote1.Aim(invite, false);
         promote2.Aim(invite, true);
 
@@ -41,9 +44,9 @@ public static class TutorialLayout
         var worldHand = node.AddChild("world-hand").AddComponent(new WorldHand { Hand = worldHandPicture });
         node.AddChild("world-hand-pulse").AddComponent(new HandAnimation { Hand = worldHandPicture.Find<Picture>("picture")! });
 
-        BuildChecklist(node, canvas);
-        BuildNarrator(node, canvas);
-        BuildMessageCard(node, canvas);
+        BuildChecklist(node, layer);
+        BuildNarrator(node, layer);
+        BuildMessageCard(node, layer);
         BuildInfoPanel(node, panels, hudRoot);
 
         var steps = node.AddChild("tutorial_steps");
@@ -84,17 +87,21 @@ public static class TutorialLayout
         return hand;
     }
 
-    private static FollowHand Hand(Node node, Canvas canvas, string name, FollowHand.Role role, float delay = 0)
+    /// <summary>A pulsing hand on a layer, to be aimed; the HUD's full-bar reminder has two as well.</summary>
+    public static FollowHand Hand(Node node, Widget layer, string name, FollowHand.Role role, float delay = 0)
     {
-        var picture = canvas.Add(HandPicture(name));
+        var picture = layer.Add(HandPicture(name));
         node.AddChild(name + "-pulse").AddComponent(new HandAnimation { Hand = picture.Find<Picture>("picture")!, _delay = delay });
         return node.AddChild(name).AddComponent(new FollowHand { Hand = picture, Kind = role });
     }
 
-    private static void BuildChecklist(Node node, Canvas canvas)
+    private static void BuildChecklist(Node node, Widget layer)
     {
+        // In AR mode the way out of it takes this corner, so the checklist stands aside until AR ends.
+        var spot = layer.Add(new Widget("checklist-spot").Stretched());
+        node.AddComponent(new UI.Ar.DisableWhenArMode { Target = spot });
         // Top right, under the citizens: clear of the building panel and of the buttons down the left.
-        var panel = canvas.Add(new Widget("checklist")
+        var panel = spot.Add(new Widget("checklist")
         {
             Background = Theme.CardBox,
             Layout = Layout.Column,
@@ -109,9 +116,9 @@ public static class TutorialLayout
         node.AddComponent(new ToDoPanel { _panel = panel, _title = title, _text = text });
     }
 
-    private static void BuildNarrator(Node node, Canvas canvas)
+    private static void BuildNarrator(Node node, Widget layer)
     {
-        var dialog = canvas.Add(new Widget("narrator").Stretched());
+        var dialog = layer.Add(new Widget("narrator").Stretched());
         var curtain = dialog.Add(new Button("narrator-curtain") { Background = new BoxStyle(Theme.Curtain) }.Stretched());
         var card = dialog.Add(new Widget("narrator-card")
         {
@@ -167,10 +174,10 @@ public static class TutorialLayout
         }
     }
 
-    private static void BuildMessageCard(Node node, Canvas canvas)
+    private static void BuildMessageCard(Node node, Widget layer)
     {
-        var screen = canvas.Add(new Widget("message-screen") { Background = new BoxStyle(Theme.Curtain), BlocksPointer = true }.Stretched());
-        var card = canvas.Add(new Button("message-card")
+        var screen = layer.Add(new Widget("message-screen") { Background = new BoxStyle(Theme.Curtain), BlocksPointer = true }.Stretched());
+        var card = layer.Add(new Button("message-card")
         {
             Background = Theme.CardBox,
             Layout = Layout.Column,

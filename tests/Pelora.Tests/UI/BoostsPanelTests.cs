@@ -1,4 +1,5 @@
 using Pelora.Economy;
+using Pelora.Host.Widgets;
 using Pelora.Tests.Game;
 using Pelora.UI;
 using Xunit;
@@ -64,6 +65,41 @@ public sealed class BoostsPanelTests
     }
 
     [Fact]
+    public void TheDoublerSaysLoadingWhileNoVideoIsReadyAtEveryOpeningAndWatchesOnceOneIs()
+    {
+        using var rich = Earning();
+        var ads = UiPlay.AddAds(rich);
+        var tv = UiPlay.Hud("tv-ad");
+        rich.Run(1.5);
+        var panel = DoubleBoostPanel.Instance!;
+        for (int opening = 0; opening < 3; opening++)
+        {
+            rich.ClickAndSettle(tv);
+            Assert.Equal("Watch", panel._buttonText.Text);
+            Assert.True(panel._button.Interactable);
+            // The video goes while the panel is open: the button waits for the next one.
+            ads.Ready = false;
+            rich.Run(1.5);
+            Assert.Equal("Loading ad", panel._buttonText.Text);
+            Assert.False(panel._button.Interactable);
+            if (opening < 2)
+            {
+                // Closed while it waits.
+                rich.ClickAndSettle(panel._panel.Find<Button>("close")!);
+                Assert.False(panel.Active);
+                ads.Ready = true;
+                rich.Run(1.5);
+            }
+        }
+        ads.Ready = true;
+        rich.Run(0.5);
+        Assert.Equal("Watch", panel._buttonText.Text);
+        rich.ClickAndSettle(panel._button);
+        Assert.Equal(1, ads.Shown);
+        UiPlay.AssertNoErrors(rich);
+    }
+
+    [Fact]
     public void CashIsBoughtThroughTheConfirmationAndAShortfallShowsTheSorryCard()
     {
         using var game = Earning();
@@ -92,6 +128,33 @@ public sealed class BoostsPanelTests
         game.ClickAndSettle(card._button);
         Assert.Equal(100 - row._price, GoldManager.instance.Gold);
         Assert.True(GameManager.instance.Money >= money + cash * 0.99);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void TheConfirmationCanBeRefusedByItsCloseButtonAndNothingIsBought()
+    {
+        using var game = Earning();
+        MultipliersManager.Instance.AddMultipliersToOwned(MultipliersManager.Instance.MultiplierBoosts[0].ID, 1);
+        GoldManager.instance.GiveGold(100, AnalyticsItemTypes.Reward, "test");
+        game.Run(0.5);
+        game.ClickAndSettle(UiPlay.Hud("boosts"));
+        var row = BoostsPanel.Instance!.CashRows[0];
+        var card = SmallPanel.Instance;
+        double money = GameManager.instance.Money;
+
+        game.ClickAndSettle(row._buyButton);
+        Assert.Equal("Confirm purchase", card._topText.Text);
+        var no = card._panel.Find<Button>("close")!;
+        game.ClickAndSettle(no);
+        Assert.False(card.IsActive);
+        Assert.False(card._curtain.Active);
+        Assert.Equal(100, GoldManager.instance.Gold);
+        Assert.True(GameManager.instance.Money < money + row.Cash / 2);
+        // The panel under the card stays open and its buttons answer again.
+        Assert.True(BoostsPanel.Instance.Active);
+        game.ClickAndSettle(row._buyButton);
+        Assert.True(card.IsActive);
         UiPlay.AssertNoErrors(game);
     }
 }

@@ -144,6 +144,77 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void InTheFirstCityAFullBarAtTwentyFiveCitizensBringsTheHandsUntilTheyInviteInEveryLoadOfIt()
+    {
+        using var game = TestGame.Start();
+        var hands = game.Find<PromoteButtonReminder>().hands;
+        var invite = GUIManager.Instance.InviteButton.VisibleRect;
+        // Shown, with each fingertip on the invite button wherever the bottom row has put it.
+        bool Shown() => hands.All(h => h.ActiveInHierarchy
+            && invite.Contains(Vector2.Transform(new Vector2(h.Rect.X + h.Rect.Width * h.Pivot.X, h.Rect.Y + h.Rect.Height * h.Pivot.Y), h.ToCanvas)));
+        bool Hidden() => hands.All(h => !h.Active);
+        // In a built house, with room in another for those invited.
+        void Houses()
+        {
+            GameManager.instance.AddMoney(1e6);
+            var plots = BuildingsManager.Instance.HouseBuildings;
+            Assert.True(HousesManager.Instance.BuildHouse(plots[0].BuildingId) && HousesManager.Instance.BuildHouse(plots[1].BuildingId));
+        }
+        void Citizens(int n)
+        {
+            HousesManager.Instance.Houses.First(h => h.Built).SetPeople(n);
+            PeopleManager.Instance.CurrentPromotion = PeopleManager.Instance.MaxPromotion;
+        }
+
+        Houses();
+        Citizens(24);
+        game.Run(7);
+        Assert.True(Hidden());
+        Citizens(25);
+        game.Run(4);
+        Assert.False(Shown());
+        game.Run(2.5);
+        Assert.True(Shown());
+
+        // Twenty invitations take the bar well below full, faster than it refills.
+        for (int i = 0; i < 20; i++) game.Click(GUIManager.Instance.InviteButton);
+        game.Run(1.1);
+        Assert.True(Hidden());
+
+        // A full bar under an open panel waits for the panel to close.
+        Citizens(40);
+        game.ClickAndSettle(UiPlay.Hud("menu"));
+        game.Run(7);
+        Assert.True(Hidden());
+        Escape(game);
+        game.Run(0.3);
+        Assert.True(Shown());
+
+        // The next city has no reminder, and the hands leave with the city they were shown in.
+        game.LoadCity(() => CityManager.instance.LoadNextCityHack());
+        Assert.True(Hidden());
+        Houses();
+        Citizens(40);
+        game.Run(8);
+        Assert.True(Hidden());
+
+        game.LoadCity(() => CityManager.instance.LoadPreviousCityHack());
+        if (!HousesManager.Instance.Houses.Any(h => h.Built)) Houses();
+        Citizens(40);
+        game.Run(7);
+        Assert.True(Shown());
+
+        // A thousand citizens need no reminding, ever again in this load.
+        Citizens(1000);
+        game.Run(1.1);
+        Assert.True(Hidden());
+        Citizens(40);
+        game.Run(8);
+        Assert.True(Hidden());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void TheMapButtonPointsTheTutorialHandAtItself()
     {
         using var game = TestGame.Start();

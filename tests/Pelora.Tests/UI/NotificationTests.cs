@@ -45,6 +45,49 @@ public sealed class NotificationTests
         UiPlay.AssertNoErrors(game);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANewPlayerAskedForResearchWithTwoHousesIsPointedToTheResearchPanel(bool researchedAlready)
+    {
+        using var game = TestGame.Start();
+        var plots = Pelora.LivingCity.BuildingsManager.Instance.HouseBuildings;
+        GameManager.instance.AddMoney(1e6);
+        HousesManager.Instance.BuildHouse(plots[0].BuildingId);
+        HousesManager.Instance.HouseByBuildingId(plots[0].BuildingId)!.SetPeople(100);
+        if (researchedAlready) UpgradesManager.instance.UpgradeCommon(UpgradesManager.instance.Upgrades[0]);
+        Assert.Equal(researchedAlready ? 1 : 0, UpgradesManager.instance.LifetimeCommonUpgrades);
+
+        // The first mission claimed: research is what the missions ask for now.
+        game.ClickAndSettle(UiPlay.Hud("missions"));
+        game.ClickAndSettle(MissionPanel.Instance!._button);
+        Assert.Equal(MissionType.Research, MissionsManager.instance.CurrentMission!.MissionType);
+        game.Run(2);
+        Assert.False(Listed(NotificationType.ResearchInfo));
+
+        HousesManager.Instance.BuildHouse(plots[1].BuildingId);
+        game.Run(2.5);
+        if (researchedAlready)
+        {
+            Assert.False(Listed(NotificationType.ResearchInfo));
+            return;
+        }
+        var bubble = Assert.Single(NotificationsUI.Instance!.notificationsIconsList, b => b.notification.NotificationType == NotificationType.ResearchInfo);
+        game.ClickAndSettle(bubble.Bubble);
+        var dialog = NotificationPanel.Instance!;
+        Assert.Equal("Research!", dialog.headerText.Text);
+        game.ClickAndSettle(dialog.rightOKButton);
+        Assert.True(UpgradesPanel.Instance!.Active);
+        Assert.False(dialog.IsActive);
+        Assert.False(Listed(NotificationType.ResearchInfo));
+
+        // Once a load: the hint does not come back while the conditions still hold.
+        game.ClickAndSettle(UpgradesPanel.Instance._panel.Find<Pelora.Host.Widgets.Button>("close")!);
+        game.Run(3);
+        Assert.False(Listed(NotificationType.ResearchInfo));
+        UiPlay.AssertNoErrors(game);
+    }
+
     [Fact]
     public void ACityLoadClearsTheNoticesWithTheirBubbles()
     {

@@ -233,4 +233,26 @@ public sealed class PanelTests
         Assert.False(banner._infoActive && banner._mainText.Text.StartsWith("Buy new Car", StringComparison.Ordinal));
         UiPlay.AssertNoErrors(game);
     }
+
+    [Fact]
+    public void TheBannersHelpButtonExplainsCapacityInTheHelpBubble()
+    {
+        using var game = TestGame.Start();
+        HousesManager.Instance.BuildHouse(BuildingsPlot(0));
+        for (int i = 0; i < 20; i++) game.Click(GUIManager.Instance.InviteButton);
+        game.Run(1);
+        var banner = InfoText.Instance!;
+        Assert.True(banner._infoActive);
+
+        game.Click(banner._panel.Find<Button>("help")!);
+        var bubble = SmallInfoPanel.Instance;
+        Assert.True(bubble.IsActive);
+        Assert.Contains("capacity", bubble.text.Text, StringComparison.Ordinal);
+        game.Run(0.5);
+        Assert.True(bubble.infoPanel.ActiveInHierarchy);
+        game.Click(bubble.infoPanel);
+        Assert.False(bubble.IsActive);
+        Assert.True(banner._infoActive);
+        UiPlay.AssertNoErrors(game);
+    }
 }

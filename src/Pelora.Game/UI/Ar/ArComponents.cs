@@ -24,7 +24,7 @@ public sealed class DisableWhenArMode : Component
 public sealed class DisableWhenChoosingPlaceInArMode : Component
 {
     public required Widget _canvasGroup { get; init; }
-    private bool _blocked;
+    private bool _blocked, _away;
 
     protected override void Awake()
     {
@@ -35,7 +35,9 @@ public sealed class DisableWhenChoosingPlaceInArMode : Component
     private void OnStart()
     {
         if (!ArModeManager.ArModeActive) return;
-        _blocked = _canvasGroup.Active;
+        // A resume while placing starts placing again with no end between: the state to restore is the one before the first start.
+        if (!_away) _blocked = _canvasGroup.Active;
+        _away = true;
         _canvasGroup.Alpha = 0;
         _canvasGroup.Active = false;
     }
@@ -43,8 +45,8 @@ public sealed class DisableWhenChoosingPlaceInArMode : Component
     private void OnEnd()
     {
         _canvasGroup.Alpha = 1;
-        if (_blocked) _canvasGroup.Active = true;
-        _blocked = false;
+        if (_away && _blocked) _canvasGroup.Active = true;
+        _away = _blocked = false;
     }
 }
 
@@ -53,6 +55,7 @@ public sealed class MoveUiDownWhenChoosingPlaceInArMode : Component
 {
     public required Widget Target { get; init; }
     private Vector2 _startPosition;
+    private bool _away;
 
     protected override void Awake()
     {
@@ -62,11 +65,22 @@ public sealed class MoveUiDownWhenChoosingPlaceInArMode : Component
 
     private void OnStart()
     {
-        _startPosition = Target.Position;
-        if (ArModeManager.ArModeActive) Target.Position = new Vector2(_startPosition.X, 10 * Engine!.Screen.Height);
+        // A second start while away must not take the place far below the screen as home.
+        if (!_away) _startPosition = Target.Position;
+        if (!ArModeManager.ArModeActive) return;
+        _away = true;
+        Target.Position = new Vector2(_startPosition.X, 10 * Engine!.Screen.Height);
+        // A new position alone lays nothing out again.
+        Target.Changed();
     }
 
-    private void OnEnd() => Target.Position = _startPosition;
+    private void OnEnd()
+    {
+        if (!_away) return;
+        Target.Position = _startPosition;
+        Target.Changed();
+        _away = false;
+    }
 }
 
 /// <summary>The AR button's label, set each time the button shows.</summary>

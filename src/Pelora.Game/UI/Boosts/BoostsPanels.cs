@@ -467,8 +467,12 @@ public sealed class DoubleBoostPanel : PanelBase
 
     public override void Hide()
     {
-        Stop(_refresh);
-        Stop(_checker);
+        // Every opening, this panel's own too, calls each panel's Hide: only a real close ends the refresh.
+        if (!_hidden)
+        {
+            Stop(_refresh);
+            Stop(_checker);
+        }
         base.Hide();
     }
 
@@ -491,10 +495,15 @@ public sealed class DoubleBoostPanel : PanelBase
         _desc.Text = m.TvAdBoost.IsActive
             ? Kit.Fill("{0}{1}2 for {2}", SpriteFont.MONEY, SpriteFont.MULTIPLY_BLACK, TimeTools.FormatShort(m.TvAdBoost.TimeLeft, true))
             : Kit.Fill("{0} = {1}{2}2", SpriteFont.AD, SpriteFont.MONEY, SpriteFont.MULTIPLY_BLACK);
+        // While no video is ready the checker owns the button; a refresh in between must not flash "Watch" on it.
+        if (!VideoReady)
+        {
+            // A checker stopped with the panel leaves its handle behind: only a running one is waiting.
+            if (!Engine!.Scheduler.IsRunning(_checker)) _checker = Run(WaitForVideo());
+            return;
+        }
         _buttonText.Text = m.AdsCount <= 0 ? "Watch" : Kit.Fill("Watch more ({0}/{1})", m.AdsCount, MultipliersManager.MaxAds);
         _button.Interactable = m.AdsCount < MultipliersManager.MaxAds;
-        if (!VideoReady && !_checker.Equals(RoutineHandle.None)) return;
-        if (!VideoReady) _checker = Run(WaitForVideo());
     }
 
     private IEnumerable<Wait> WaitForVideo()

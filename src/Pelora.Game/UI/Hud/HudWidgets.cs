@@ -89,11 +89,24 @@ public sealed class PromoteButtonReminder : Component
 {
     public required Widget[] hands { get; init; }
 
-    protected override void Start()
+    protected override void Awake()
+    {
+        HideHands();
+        Listen(() => CityManager.CityLoaded += OnCityLoaded, () => CityManager.CityLoaded -= OnCityLoaded);
+    }
+
+    // The interface outlives the cities: the reminder starts with each city and, owned by it, ends with it.
+    private void OnCityLoaded()
+    {
+        HideHands();
+        if (CityManager.instance is not { } city || city.CurrentCityID != 0 || PrestidgeManager.instance.Prestiges != 0) return;
+        city.Run(Remind());
+        city.WhenDestroyed(HideHands);
+    }
+
+    private void HideHands()
     {
         foreach (var h in hands) h.Active = false;
-        if (CityManager.instance is null || CityManager.instance.CurrentCityID != 0 || PrestidgeManager.instance.Prestiges != 0) return;
-        Run(Remind());
     }
 
     private static float Fill => (float)(PeopleManager.Instance.CurrentPromotion / PeopleManager.Instance.MaxPromotion);
@@ -106,16 +119,18 @@ public sealed class PromoteButtonReminder : Component
             if (PeopleManager.Instance.People >= 1000)
             {
                 // A player this far along needs no reminding; the hands go with the routine.
-                foreach (var h in hands) h.Active = false;
+                HideHands();
                 yield break;
             }
-            if (Fill > 0.99f)
+            // Once shown, the hands stay while the bar is full: waiting five seconds again would keep them up
+            // that long after the player invites, rather than the second it should.
+            if (Fill > 0.99f && !hands[0].Active)
             {
                 yield return Wait.Seconds(5);
                 while (GUIManager.Instance.SomePanelActive) yield return Wait.Frame;
                 if (Fill > 0.99f) foreach (var h in hands) h.Active = true;
             }
-            else foreach (var h in hands) h.Active = false;
+            else if (Fill <= 0.99f) HideHands();
             yield return Wait.Seconds(1);
         }
     }

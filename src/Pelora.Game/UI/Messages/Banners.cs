@@ -261,10 +261,13 @@ public sealed class InfoRow
     }
 }
 
-/// <summary>A help button's text, shown in the help bubble.</summary>
-public sealed class ShowInfo
+/// <summary>A help button: its text pops up in the help bubble.</summary>
+public sealed class ShowInfo : Component
 {
+    public required Button _button { get; init; }
     public required string _info { get; init; }
+
+    protected override void Awake() => _button.Clicked += Show;
 
     public void Show() => SmallInfoPanel.Instance.Show(_info);
 }

@@ -17,6 +17,8 @@ public sealed class SmallPanel : Singleton<SmallPanel>
     public required Label _bottomText { get; init; }
     public required Label _buttonText { get; init; }
     public required Button _button { get; init; }
+    /// <summary>The card's way to say no: it closes the card and runs nothing.</summary>
+    public Button? _closeButton { get; init; }
 
     public bool IsActive { get; private set; }
     private Action? _currentCallback;
@@ -27,6 +29,7 @@ public sealed class SmallPanel : Singleton<SmallPanel>
         _panel.Active = false;
         _curtain.Active = false;
         _button.Clicked += ButtonClick;
+        if (_closeButton is not null) _closeButton.Clicked += Hide;
         BackManager.Register(BackManager.SmallDialogRule, () => { if (!IsActive) return false; Hide(); return true; });
     }
 
