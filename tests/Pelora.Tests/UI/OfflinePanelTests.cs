@@ -64,6 +64,92 @@ public sealed class OfflinePanelTests
         Assert.False(panel._button.Interactable);
     }
 
+    /// <summary>The moments of the panel's life at which the game may die.</summary>
+    private static readonly Dictionary<string, Action<TestGame, FakeAds>> Moments = new()
+    {
+        ["shown"] = (_, _) => { },
+        ["collected"] = (g, _) => g.Click(Panel(g)._collectButton),
+        ["past an autosave"] = (g, _) => g.Run(31),
+        ["collected past an autosave"] = (g, _) =>
+        {
+            g.Run(31);
+            g.Click(Panel(g)._collectButton);
+        },
+        ["doubled"] = (g, ads) => Double(g, ads),
+        ["doubled past an autosave"] = (g, ads) =>
+        {
+            g.Run(31);
+            Double(g, ads);
+        },
+        ["paused for the video"] = (g, _) =>
+        {
+            g.ClickAndSettle(Panel(g)._button);
+            g.Engine.SetPaused(true);
+        },
+        ["paused within half a second of a resume"] = (g, _) =>
+        {
+            g.Click(Panel(g)._collectButton);
+            g.Run(1);
+            g.Engine.SetPaused(true);
+            g.Clocks.Advance(2 * 3600);
+            g.Engine.SetPaused(false);
+            g.Run(0.2);
+            g.Engine.SetPaused(true);
+        },
+        ["moved city past an autosave"] = (g, _) =>
+        {
+            g.Run(31);
+            g.LoadCity(() => CityManager.instance.LoadNextCityHack());
+        },
+        ["prestiged past an autosave"] = (g, _) =>
+        {
+            g.Run(31);
+            g.LoadCity(() => PrestidgeManager.instance.Prestige());
+        },
+    };
+
+    public static TheoryData<string> MomentNames => [.. Moments.Keys];
+
+    private static void Double(TestGame game, FakeAds ads)
+    {
+        game.ClickAndSettle(Panel(game)._button);
+        ads.Answer(true);
+        game.Run(0.2);
+    }
+
+    /// <summary>The money earned in all, once the game has come back five seconds after the moment and the player has collected.</summary>
+    private static (double Earned, double PerSecond) EarnedAfterComingBack(string moment, bool killed)
+    {
+        var game = Returned();
+        var ads = UiPlay.AddAds(game);
+        game.Run(0.5);
+        Assert.True(Panel(game).Active);
+        double perSecond = GameManager.instance.MoneyPerSec * BoostsManager.Instance.BoostValue * Math.Max(1, BusinessesManager.Instance.CurrentBonusPerRunning);
+        Moments[moment](game, ads);
+        var (clocks, prefs) = (game.Clocks, game.Preferences);
+        if (killed) prefs = prefs.AfterKill();
+        else game.Engine.Quit();
+        game.Engine.Dispose();
+        clocks.Advance(5);
+        using var back = TestGame.Start(clocks, prefs);
+        back.Run(1);
+        if (Panel(back).Active) back.Click(Panel(back)._collectButton);
+        back.Run(0.5);
+        UiPlay.AssertNoErrors(back);
+        return (GameManager.instance.LifetimeEarnigns, perSecond);
+    }
+
+    [Theory]
+    [MemberData(nameof(MomentNames))]
+    public void ADeathAtAnyMomentOfThePanelsLifeLosesNoTimeAwayAndPaysNoneTwice(string moment)
+    {
+        var (orderly, _) = EarnedAfterComingBack(moment, killed: false);
+        var (killed, perSecond) = EarnedAfterComingBack(moment, killed: true);
+        TestContext.Current.TestOutputHelper?.WriteLine($"{moment}: {killed:0} earned after a kill, {orderly:0} after an orderly quit, {perSecond:0.##}/s online");
+        // A kill loses at most the play since the last save; three hours away pay thousands of seconds of income.
+        Assert.InRange(killed, orderly - perSecond * 40, orderly + perSecond * 40);
+    }
+
     /// <summary>A pixel of the city that no widget covers.</summary>
     private static System.Numerics.Vector2 OpenCity(TestGame game)
     {
