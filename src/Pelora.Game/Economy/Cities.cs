@@ -77,9 +77,14 @@ public sealed class CityManager : Component, ISaveable
         PrestigeAble = false;
     }
 
+    private static List<City> Table => DesignData.Load<CitiesData>("4 CitiesData").citiesData;
+
+    /// <summary>Whether the city table holds a city of this ID; the loader starts the first city for any other.</summary>
+    public static bool TableHolds(int id) => Table.Any(c => c.ID == id);
+
     private void LoadCities()
     {
-        Cities = DesignData.Load<CitiesData>("4 CitiesData").citiesData;
+        Cities = Table;
         CurrentCity = Cities.First(c => c.ID == 0);
     }
 

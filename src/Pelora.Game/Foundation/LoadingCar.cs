@@ -37,8 +37,8 @@ public sealed class LoadingCar : Component
         var scenes = Engine!.Scenes;
         var boot = scenes.ActiveScene;
         int city = SaveManager.Instance.CurrentCityAtLoad;
-        // A stored city without a scene starts the first city.
-        if (!scenes.Exists(Economy.CityManager.CitySceneOffset + city)) city = 0;
+        // A stored city that the table does not hold, or without a scene, starts the first city.
+        if (!Economy.CityManager.TableHolds(city) || !scenes.Exists(Economy.CityManager.CitySceneOffset + city)) city = 0;
         var managers = scenes.LoadAsync(Managers);
         var characters = scenes.LoadAsync(Characters);
         var ui = scenes.LoadAsync(Interface);
