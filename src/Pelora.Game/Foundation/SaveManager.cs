@@ -161,8 +161,11 @@ public sealed class SaveManager : Component
         {
             if (record is null || string.IsNullOrEmpty(record.Name)) throw new SaveFormatException("A record without a name.");
             // Only the first record of a name is ever read.
-            if (seen.Add(record.Name) && KnownProperties.Value.TryGetValue(record.Name, out var property) && !Fits(property, record.Data))
+            if (!seen.Add(record.Name) || !KnownProperties.Value.TryGetValue(record.Name, out var property)) continue;
+            if (!Fits(property, record.Data))
                 throw new SaveFormatException($"The saved game holds a {record.Data?.GetType().Name ?? "null"} for {record.Name}.");
+            if (!Reachable(property, record.Data))
+                throw new SaveFormatException($"The saved game holds {record.Data} for {record.Name}, which no game reaches.");
         }
         return list;
     }
@@ -269,6 +272,17 @@ public sealed class SaveManager : Component
         if (type == typeof(double) && data is int) return true;
         return IsOldBuildingList(property, data);
     }
+
+    /// <summary>
+    /// Every saved number is a balance, a total or a count, none of which play ever takes below 0. The city's ID is
+    /// none of them: the loader starts the first city for any the table does not hold.
+    /// </summary>
+    private static bool Reachable(PropertyInfo property, object? data) => property.Name == "CurrentCityID" || data switch
+    {
+        double d => d >= 0,
+        int i => i >= 0,
+        _ => true,
+    };
 
     private static bool Sound(object? value)
     {

@@ -158,6 +158,46 @@ public sealed class SaveTests
         Assert.Equal(1, CityManager.instance.CurrentCity.ID);
         Assert.Equal(1, game.Find<CityScene>().CityId);
     }
+
+    /// <summary>Figures that mutation found in saves and cloud copies, and that no play reaches.</summary>
+    public static TheoryData<string, double> Unreachable => new()
+    {
+        { "Money", -1_000_000 },
+        { "Money", -8.5e-315 },
+        { "Gold", int.MinValue },
+        { "Prestiges", -1 },
+    };
+
+    /// <summary>Writes a figure into a record, as an int where the record holds one.</summary>
+    internal static void Put(List<SaveManager.SaveObject> list, string name, double value)
+    {
+        var record = list.First(r => r.Name == name);
+        record.Data = record.Data is int ? (int)value : value;
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void AFigureNoGameReachesCountsAsDamage(string name, double value)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            GameManager.instance.AddMoney(300);
+            GoldManager.instance.GiveGold(4, AnalyticsItemTypes.Reward, "test");
+            SaveManager.Instance.Save();
+            first.Engine.Quit();
+        }
+        var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
+        Put(list, name, value);
+        prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+
+        using var game = TestGame.Start(prefs: prefs);
+        // The generation before goes on, and the player is told.
+        Assert.Equal(300, GameManager.instance.Money, 1);
+        Assert.Equal(4, GoldManager.instance.Gold);
+        Assert.Equal(0, PrestidgeManager.instance.Prestiges);
+        Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
+    }
 }
 
 public sealed class ClockTests
