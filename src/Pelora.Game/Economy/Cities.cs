@@ -79,8 +79,8 @@ public sealed class CityManager : Component, ISaveable
 
     private static List<City> Table => DesignData.Load<CitiesData>("4 CitiesData").citiesData;
 
-    /// <summary>Whether the city table holds a city of this ID; the loader starts the first city for any other.</summary>
-    public static bool TableHolds(int id) => Table.Any(c => c.ID == id);
+    /// <summary>The city a stored ID starts: the first city for any the table does not hold or that has no scene.</summary>
+    public static int StartingCity(int id) => Table.Any(c => c.ID == id) && Engine.Current.Scenes.Exists(CitySceneOffset + id) ? id : 0;
 
     private void LoadCities()
     {

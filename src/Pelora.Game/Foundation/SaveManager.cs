@@ -252,9 +252,34 @@ public sealed class SaveManager : Component
             if (record is null) continue;
             member.Member.SetValue(member.Instance, ConvertRecord(member.Member, record.Data));
         }
-        if (SaveableObjects.Instance is { } root) CallLoaded(root);
+        if (SaveableObjects.Instance is { } root && !CallLoaded(root))
+        {
+            LoadFailed();
+            return;
+        }
         _awaitingReload = false;
         Loaded = true;
+    }
+
+    /// <summary>
+    /// A manager that could not take its records has left the city half built, so nothing of it may be saved. The
+    /// stored game counts as damaged: kept aside, and the city of the generation before it (or a new game) loads afresh.
+    /// </summary>
+    private void LoadFailed()
+    {
+        _awaitingReload = true;
+        var prefs = Engine.Current.Preferences;
+        var failed = prefs.GetString(SAVE_KEY, "");
+        if (failed.Length == 0)
+        {
+            Engine.Current.Log.Error("A new game could not be loaded; nothing is saved in this run.");
+            return;
+        }
+        // The generation before is no way out when it is the very text that failed.
+        if (prefs.GetString(PREVIOUS_KEY, "") == failed) prefs.DeleteKey(PREVIOUS_KEY);
+        var list = Recover("A manager could not load the saved game.");
+        CurrentCityAtLoad = list.FirstOrDefault(r => r.Name == "CurrentCityID")?.Data is int id ? id : 0;
+        Engine.Current.Scenes.Load(Economy.CityManager.CitySceneOffset + Economy.CityManager.StartingCity(CurrentCityAtLoad));
     }
 
     /// <summary>
@@ -314,13 +339,20 @@ public sealed class SaveManager : Component
         return data;
     }
 
-    private static void CallLoaded(SaveableObjects root)
+    /// <summary>False when some manager failed; the others still load, so that the city stays playable until it is replaced.</summary>
+    private static bool CallLoaded(SaveableObjects root)
     {
+        bool whole = true;
         foreach (var saveable in root.Node.GetComponentsInChildren<ISaveable>())
         {
             try { saveable.OnSaveLoaded(); }
-            catch (Exception e) { Engine.Current.Log.Error($"Loading {saveable.GetType().Name} failed: {e}"); }
+            catch (Exception e)
+            {
+                Engine.Current.Log.Error($"Loading {saveable.GetType().Name} failed: {e}");
+                whole = false;
+            }
         }
+        return whole;
     }
 
     // Collecting.

@@ -198,6 +198,49 @@ public sealed class SaveTests
         Assert.Equal(0, PrestidgeManager.instance.Prestiges);
         Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
     }
+
+    /// <summary>A manager that cannot take the stored records.</summary>
+    private sealed class FailingManager : Pelora.Host.Scenes.Component, ISaveable
+    {
+        public void OnSaveLoaded() => throw new InvalidOperationException("The records do not fit this manager.");
+    }
+
+    [Theory]
+    [InlineData(1, 100)]
+    [InlineData(2, 0)]
+    public void AManagerThatFailsToLoadLeavesSavingOffAndTheGameGoesOnFromTheGenerationBefore(int failingLoads, double money)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            GameManager.instance.AddMoney(100);
+            SaveManager.Instance.Save();
+            GameManager.instance.AddMoney(200);
+            first.Engine.Quit();
+        }
+
+        // The first city loads of the next start each hold a manager that throws.
+        int failing = failingLoads;
+        void Break(int city)
+        {
+            if (failing-- > 0) SaveableObjects.Instance.Node.AddChild("failing").AddComponent(new FailingManager());
+        }
+        CityScene.OnCityLoaded += Break;
+        try
+        {
+            using var game = TestGame.Start(prefs: prefs);
+            Assert.True(failing < 0, "the failing manager was never loaded");
+            // The generation before goes on (or, when it fails too, a new game), and the player is told.
+            Assert.Equal(money, GameManager.instance.Money, 1);
+            Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
+            Assert.Contains(game.Errors, e => e.StartsWith("Loading FailingManager failed", StringComparison.Ordinal));
+            Assert.All(game.Errors, e => Assert.True(e.StartsWith("Loading FailingManager failed", StringComparison.Ordinal) || e == "A manager could not load the saved game.", e));
+        }
+        finally
+        {
+            CityScene.OnCityLoaded -= Break;
+        }
+    }
 }
 
 public sealed class ClockTests
