@@ -117,14 +117,20 @@ public sealed class OfflinePanelTests
         game.Run(0.2);
     }
 
+    /// <summary>How many times a moment earns the plain pay of the absence: twice once doubled; a resume brings an absence of its own.</summary>
+    private static int PlainPays(string moment) => moment.StartsWith("doubled", StringComparison.Ordinal) ? 2 : moment.Contains("resume", StringComparison.Ordinal) ? 0 : 1;
+
+    private sealed record Outcome(double Earned, double EarnedBefore, double Pay, double PerSecond);
+
     /// <summary>The money earned in all, once the game has come back five seconds after the moment and the player has collected.</summary>
-    private static (double Earned, double PerSecond) EarnedAfterComingBack(string moment, bool killed)
+    private static Outcome EarnedAfterComingBack(string moment, bool killed)
     {
         var game = Returned();
         var ads = UiPlay.AddAds(game);
         game.Run(0.5);
         Assert.True(Panel(game).Active);
         double perSecond = GameManager.instance.MoneyPerSec * BoostsManager.Instance.BoostValue * Math.Max(1, BusinessesManager.Instance.CurrentBonusPerRunning);
+        double earnedBefore = GameManager.instance.LifetimeEarnigns, pay = OfflineManager.Instance.Money;
         Moments[moment](game, ads);
         var (clocks, prefs) = (game.Clocks, game.Preferences);
         if (killed) prefs = prefs.AfterKill();
@@ -136,18 +142,22 @@ public sealed class OfflinePanelTests
         if (Panel(back).Active) back.Click(Panel(back)._collectButton);
         back.Run(0.5);
         UiPlay.AssertNoErrors(back);
-        return (GameManager.instance.LifetimeEarnigns, perSecond);
+        return new(GameManager.instance.LifetimeEarnigns, earnedBefore, pay, perSecond);
     }
 
     [Theory]
     [MemberData(nameof(MomentNames))]
     public void ADeathAtAnyMomentOfThePanelsLifeLosesNoTimeAwayAndPaysNoneTwice(string moment)
     {
-        var (orderly, _) = EarnedAfterComingBack(moment, killed: false);
-        var (killed, perSecond) = EarnedAfterComingBack(moment, killed: true);
-        TestContext.Current.TestOutputHelper?.WriteLine($"{moment}: {killed:0} earned after a kill, {orderly:0} after an orderly quit, {perSecond:0.##}/s online");
+        var orderly = EarnedAfterComingBack(moment, killed: false);
+        var killed = EarnedAfterComingBack(moment, killed: true);
+        double perSecond = orderly.PerSecond;
+        TestContext.Current.TestOutputHelper?.WriteLine($"{moment}: {killed.Earned:0} earned after a kill, {orderly.Earned:0} after an orderly quit; the absence paid {orderly.Pay:0}, {perSecond:0.##}/s online");
+        // The orderly quit pays the absence once (twice when doubled), besides the few seconds played and away since.
+        if (PlainPays(moment) is > 0 and var pays)
+            Assert.InRange(orderly.Earned - orderly.EarnedBefore, pays * orderly.Pay, pays * orderly.Pay + perSecond * 45);
         // A kill loses at most the play since the last save; three hours away pay thousands of seconds of income.
-        Assert.InRange(killed, orderly - perSecond * 40, orderly + perSecond * 40);
+        Assert.InRange(killed.Earned, orderly.Earned - perSecond * 40, orderly.Earned + perSecond * 40);
     }
 
     /// <summary>A pixel of the city that no widget covers.</summary>
