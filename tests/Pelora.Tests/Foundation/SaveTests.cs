@@ -172,7 +172,7 @@ public sealed class SaveTests
     internal static void Put(List<SaveManager.SaveObject> list, string name, double value)
     {
         var record = list.First(r => r.Name == name);
-        record.Data = record.Data is int ? (int)value : value;
+        record.Data = record.Data is int ? (object)(int)value : value;
     }
 
     [Theory]
