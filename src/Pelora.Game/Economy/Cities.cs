@@ -77,9 +77,14 @@ public sealed class CityManager : Component, ISaveable
         PrestigeAble = false;
     }
 
+    private static List<City> Table => DesignData.Load<CitiesData>("4 CitiesData").citiesData;
+
+    /// <summary>The city a stored ID starts: the first city for any the table does not hold or that has no scene.</summary>
+    public static int StartingCity(int id) => Table.Any(c => c.ID == id) && Engine.Current.Scenes.Exists(CitySceneOffset + id) ? id : 0;
+
     private void LoadCities()
     {
-        Cities = DesignData.Load<CitiesData>("4 CitiesData").citiesData;
+        Cities = Table;
         CurrentCity = Cities.First(c => c.ID == 0);
     }
 

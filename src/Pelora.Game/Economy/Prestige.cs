@@ -108,10 +108,34 @@ public sealed class OfflineManager : Component, ISaveable
         Calculate();
     }
 
+    // Every save stores a new save time, so whatever waits in the panel must be in the balance it stores, or a
+    // death before Collect would lose the absence. The plain pay is banked; Collect then only closes the offer.
+    private bool _banked;
+
     private void Settle(SaveManager.SaveReason reason)
     {
-        if (_absenceSince is not null) Calculate();
+        WorkOutNotedAbsence();
         if (reason == SaveManager.SaveReason.Quit) Collect();
+        else Bank();
+    }
+
+    /// <summary>Works out an absence noted at the load or resume whose check has not come yet.</summary>
+    public void WorkOutNotedAbsence()
+    {
+        if (_absenceSince is not null) Calculate();
+    }
+
+    private void Bank()
+    {
+        if (!WaitindToCollect || _banked) return;
+        _banked = true;
+        Pay();
+    }
+
+    private void Pay()
+    {
+        GameManager.instance.AddMoney(Money);
+        HousesManager.Instance.AddPeople(People, MaxPeoplePerHouse);
     }
 
     /// <summary>Works out the absence since the last save and pays it, or hands it to the panel.</summary>
@@ -140,8 +164,7 @@ public sealed class OfflineManager : Component, ISaveable
 
         if (t <= TimeSpan.FromSeconds(60))
         {
-            GameManager.instance.AddMoney(Money);
-            HousesManager.Instance.AddPeople(People, MaxPeoplePerHouse);
+            Pay();
             return;
         }
         CanDouble = true;
@@ -187,8 +210,8 @@ public sealed class OfflineManager : Component, ISaveable
     {
         if (!WaitindToCollect) return;
         WaitindToCollect = false;
-        GameManager.instance.AddMoney(Money);
-        HousesManager.Instance.AddPeople(People, MaxPeoplePerHouse);
+        if (!_banked) Pay();
+        _banked = false;
         Money = 0;
         People = 0;
         MaxPeoplePerHouse = 0;
@@ -198,9 +221,13 @@ public sealed class OfflineManager : Component, ISaveable
     public void Double()
     {
         CanDouble = false;
+        // Banked pay is in the balance already: the double's half goes there too.
+        if (_banked) Pay();
         Money *= 2;
         People *= 2;
         MaxPeoplePerHouse *= 2;
         OnOfflineIncome?.Invoke();
+        // A watched video is not watched again: its reward is stored at once.
+        if (WaitindToCollect) SaveManager.Instance?.Save();
     }
 }

@@ -36,9 +36,7 @@ public sealed class LoadingCar : Component
         yield return Wait.Frame;
         var scenes = Engine!.Scenes;
         var boot = scenes.ActiveScene;
-        int city = SaveManager.Instance.CurrentCityAtLoad;
-        // A stored city without a scene starts the first city.
-        if (!scenes.Exists(Economy.CityManager.CitySceneOffset + city)) city = 0;
+        int city = Economy.CityManager.StartingCity(SaveManager.Instance.CurrentCityAtLoad);
         var managers = scenes.LoadAsync(Managers);
         var characters = scenes.LoadAsync(Characters);
         var ui = scenes.LoadAsync(Interface);

@@ -195,8 +195,11 @@ public sealed class SaveManager : Component
         {
             if (record is null || string.IsNullOrEmpty(record.Name)) throw new SaveFormatException("A record without a name.");
             // Only the first record of a name is ever read.
-            if (seen.Add(record.Name) && KnownProperties.Value.TryGetValue(record.Name, out var property) && !Fits(property, record.Data))
+            if (!seen.Add(record.Name) || !KnownProperties.Value.TryGetValue(record.Name, out var property)) continue;
+            if (!Fits(property, record.Data))
                 throw new SaveFormatException($"The saved game holds a {record.Data?.GetType().Name ?? "null"} for {record.Name}.");
+            if (!Reachable(property, record.Data))
+                throw new SaveFormatException($"The saved game holds {record.Data} for {record.Name}, which no game reaches.");
         }
         return list;
     }
@@ -282,9 +285,34 @@ public sealed class SaveManager : Component
             if (record is null) continue;
             member.Member.SetValue(member.Instance, ConvertRecord(member.Member, record.Data));
         }
-        if (SaveableObjects.Instance is { } root) CallLoaded(root);
+        if (SaveableObjects.Instance is { } root && !CallLoaded(root))
+        {
+            LoadFailed();
+            return;
+        }
         _awaitingReload = false;
         Loaded = true;
+    }
+
+    /// <summary>
+    /// A manager that could not take its records has left the city half built, so nothing of it may be saved. The
+    /// stored game counts as damaged: kept aside, and the city of the generation before it (or a new game) loads afresh.
+    /// </summary>
+    private void LoadFailed()
+    {
+        _awaitingReload = true;
+        var prefs = Engine.Current.Preferences;
+        var failed = prefs.GetString(SAVE_KEY, "");
+        if (failed.Length == 0)
+        {
+            Engine.Current.Log.Error("A new game could not be loaded; nothing is saved in this run.");
+            return;
+        }
+        // The generation before is no way out when it is the very text that failed.
+        if (prefs.GetString(PREVIOUS_KEY, "") == failed) prefs.DeleteKey(PREVIOUS_KEY);
+        var list = Recover("A manager could not load the saved game.");
+        CurrentCityAtLoad = list.FirstOrDefault(r => r.Name == "CurrentCityID")?.Data is int id ? id : 0;
+        Engine.Current.Scenes.Load(Economy.CityManager.CitySceneOffset + Economy.CityManager.StartingCity(CurrentCityAtLoad));
     }
 
     /// <summary>
@@ -302,6 +330,17 @@ public sealed class SaveManager : Component
         if (type == typeof(double) && data is int) return true;
         return IsOldBuildingList(property, data);
     }
+
+    /// <summary>
+    /// Every saved number is a balance, a total or a count, none of which play ever takes below 0. The city's ID is
+    /// none of them: the loader starts the first city for any the table does not hold.
+    /// </summary>
+    private static bool Reachable(PropertyInfo property, object? data) => property.Name == "CurrentCityID" || data switch
+    {
+        double d => d >= 0,
+        int i => i >= 0,
+        _ => true,
+    };
 
     private static bool Sound(object? value)
     {
@@ -333,13 +372,20 @@ public sealed class SaveManager : Component
         return data;
     }
 
-    private static void CallLoaded(SaveableObjects root)
+    /// <summary>False when some manager failed; the others still load, so that the city stays playable until it is replaced.</summary>
+    private static bool CallLoaded(SaveableObjects root)
     {
+        bool whole = true;
         foreach (var saveable in root.Node.GetComponentsInChildren<ISaveable>())
         {
             try { saveable.OnSaveLoaded(); }
-            catch (Exception e) { Engine.Current.Log.Error($"Loading {saveable.GetType().Name} failed: {e}"); }
+            catch (Exception e)
+            {
+                Engine.Current.Log.Error($"Loading {saveable.GetType().Name} failed: {e}");
+                whole = false;
+            }
         }
+        return whole;
     }
 
     // Collecting.

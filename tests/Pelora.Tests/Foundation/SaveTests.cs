@@ -193,6 +193,89 @@ public sealed class SaveTests
         Assert.Equal(1, CityManager.instance.CurrentCity.ID);
         Assert.Equal(1, game.Find<CityScene>().CityId);
     }
+
+    /// <summary>Figures that mutation found in saves and cloud copies, and that no play reaches.</summary>
+    public static TheoryData<string, double> Unreachable => new()
+    {
+        { "Money", -1_000_000 },
+        { "Money", -8.5e-315 },
+        { "Gold", int.MinValue },
+        { "Prestiges", -1 },
+    };
+
+    /// <summary>Writes a figure into a record, as an int where the record holds one.</summary>
+    internal static void Put(List<SaveManager.SaveObject> list, string name, double value)
+    {
+        var record = list.First(r => r.Name == name);
+        record.Data = record.Data is int ? (object)(int)value : value;
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void AFigureNoGameReachesCountsAsDamage(string name, double value)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            GameManager.instance.AddMoney(300);
+            GoldManager.instance.GiveGold(4, AnalyticsItemTypes.Reward, "test");
+            SaveManager.Instance.Save();
+            first.Engine.Quit();
+        }
+        var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
+        Put(list, name, value);
+        prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
+
+        using var game = TestGame.Start(prefs: prefs);
+        // The generation before goes on, and the player is told.
+        Assert.Equal(300, GameManager.instance.Money, 1);
+        Assert.Equal(4, GoldManager.instance.Gold);
+        Assert.Equal(0, PrestidgeManager.instance.Prestiges);
+        Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
+    }
+
+    /// <summary>A manager that cannot take the stored records.</summary>
+    private sealed class FailingManager : Pelora.Host.Scenes.Component, ISaveable
+    {
+        public void OnSaveLoaded() => throw new InvalidOperationException("The records do not fit this manager.");
+    }
+
+    [Theory]
+    [InlineData(1, 100)]
+    [InlineData(2, 0)]
+    public void AManagerThatFailsToLoadLeavesSavingOffAndTheGameGoesOnFromTheGenerationBefore(int failingLoads, double money)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            GameManager.instance.AddMoney(100);
+            SaveManager.Instance.Save();
+            GameManager.instance.AddMoney(200);
+            first.Engine.Quit();
+        }
+
+        // The first city loads of the next start each hold a manager that throws.
+        int failing = failingLoads;
+        void Break(int city)
+        {
+            if (failing-- > 0) SaveableObjects.Instance.Node.AddChild("failing").AddComponent(new FailingManager());
+        }
+        CityScene.OnCityLoaded += Break;
+        try
+        {
+            using var game = TestGame.Start(prefs: prefs);
+            Assert.True(failing < 0, "the failing manager was never loaded");
+            // The generation before goes on (or, when it fails too, a new game), and the player is told.
+            Assert.Equal(money, GameManager.instance.Money, 1);
+            Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
+            Assert.Contains(game.Errors, e => e.StartsWith("Loading FailingManager failed", StringComparison.Ordinal));
+            Assert.All(game.Errors, e => Assert.True(e.StartsWith("Loading FailingManager failed", StringComparison.Ordinal) || e == "A manager could not load the saved game.", e));
+        }
+        finally
+        {
+            CityScene.OnCityLoaded -= Break;
+        }
+    }
 }
 
 public sealed class ClockTests

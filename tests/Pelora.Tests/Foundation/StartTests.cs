@@ -79,8 +79,12 @@ public sealed class StartTests
         Assert.Null(Pelora.UI.GUIManager.Instance);
     }
 
-    [Fact]
-    public void AStoredCityWithoutAMapStartsTheFirstCity()
+    [Theory]
+    [InlineData(57)]
+    [InlineData(-1)]
+    [InlineData(-4)]
+    [InlineData(int.MinValue)]
+    public void AStoredCityOutsideTheCityTableStartsTheFirstCity(int id)
     {
         var prefs = new MemoryPreferences();
         using (var game = TestGame.Start(prefs: prefs))
@@ -89,7 +93,7 @@ public sealed class StartTests
             game.Engine.Quit();
         }
         var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
-        list.First(r => r.Name == "CurrentCityID").Data = 57;
+        list.First(r => r.Name == "CurrentCityID").Data = id;
         prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
         using var again = TestGame.Start(prefs: prefs);
         Assert.Equal(0, CityManager.instance.CurrentCity.ID);

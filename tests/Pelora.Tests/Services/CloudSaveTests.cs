@@ -276,4 +276,20 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(uploaded, File.ReadAllBytes(Slot));
         Assert.Contains(game.Log.Lines, l => l.Message == "The local save names no city yet. Not saving");
     }
+
+    [Theory]
+    [MemberData(nameof(Tests.Foundation.SaveTests.Unreachable), MemberType = typeof(Tests.Foundation.SaveTests))]
+    public void ACopyHoldingAFigureNoGameReachesIsNotOffered(string name, double value)
+    {
+        using var game = Start();
+        File.WriteAllBytes(Slot, Copy(l =>
+        {
+            Set(l, "TimePlayed", 1e6);
+            Tests.Foundation.SaveTests.Put(l, name, value);
+        }));
+        Cycle(game);
+        Cycle(game);
+        Assert.False(CloudSaveManager.Instance!.WaitingToLoad);
+        Assert.DoesNotContain(NotificationsManager.Instance.Notifications, n => n.NotificationType == NotificationType.CloudSaveAvailable);
+    }
 }

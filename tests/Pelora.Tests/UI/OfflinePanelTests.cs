@@ -64,6 +64,102 @@ public sealed class OfflinePanelTests
         Assert.False(panel._button.Interactable);
     }
 
+    /// <summary>The moments of the panel's life at which the game may die.</summary>
+    private static readonly Dictionary<string, Action<TestGame, FakeAds>> Moments = new()
+    {
+        ["shown"] = (_, _) => { },
+        ["collected"] = (g, _) => g.Click(Panel(g)._collectButton),
+        ["past an autosave"] = (g, _) => g.Run(31),
+        ["collected past an autosave"] = (g, _) =>
+        {
+            g.Run(31);
+            g.Click(Panel(g)._collectButton);
+        },
+        ["doubled"] = (g, ads) => Double(g, ads),
+        ["doubled past an autosave"] = (g, ads) =>
+        {
+            g.Run(31);
+            Double(g, ads);
+        },
+        ["paused for the video"] = (g, _) =>
+        {
+            g.ClickAndSettle(Panel(g)._button);
+            g.Engine.SetPaused(true);
+        },
+        ["paused within half a second of a resume"] = (g, _) =>
+        {
+            g.Click(Panel(g)._collectButton);
+            g.Run(1);
+            g.Engine.SetPaused(true);
+            g.Clocks.Advance(2 * 3600);
+            g.Engine.SetPaused(false);
+            g.Run(0.2);
+            g.Engine.SetPaused(true);
+        },
+        ["moved city past an autosave"] = (g, _) =>
+        {
+            g.Run(31);
+            g.LoadCity(() => CityManager.instance.LoadNextCityHack());
+        },
+        ["prestiged past an autosave"] = (g, _) =>
+        {
+            g.Run(31);
+            g.LoadCity(() => PrestidgeManager.instance.Prestige());
+        },
+    };
+
+    public static TheoryData<string> MomentNames => [.. Moments.Keys];
+
+    private static void Double(TestGame game, FakeAds ads)
+    {
+        game.ClickAndSettle(Panel(game)._button);
+        ads.Answer(true);
+        game.Run(0.2);
+    }
+
+    /// <summary>How many times a moment earns the plain pay of the absence: twice once doubled; a resume brings an absence of its own.</summary>
+    private static int PlainPays(string moment) => moment.StartsWith("doubled", StringComparison.Ordinal) ? 2 : moment.Contains("resume", StringComparison.Ordinal) ? 0 : 1;
+
+    private sealed record Outcome(double Earned, double EarnedBefore, double Pay, double PerSecond);
+
+    /// <summary>The money earned in all, once the game has come back five seconds after the moment and the player has collected.</summary>
+    private static Outcome EarnedAfterComingBack(string moment, bool killed)
+    {
+        var game = Returned();
+        var ads = UiPlay.AddAds(game);
+        game.Run(0.5);
+        Assert.True(Panel(game).Active);
+        double perSecond = GameManager.instance.MoneyPerSec * BoostsManager.Instance.BoostValue * Math.Max(1, BusinessesManager.Instance.CurrentBonusPerRunning);
+        double earnedBefore = GameManager.instance.LifetimeEarnigns, pay = OfflineManager.Instance.Money;
+        Moments[moment](game, ads);
+        var (clocks, prefs) = (game.Clocks, game.Preferences);
+        if (killed) prefs = prefs.AfterKill();
+        else game.Engine.Quit();
+        game.Engine.Dispose();
+        clocks.Advance(5);
+        using var back = TestGame.Start(clocks, prefs);
+        back.Run(1);
+        if (Panel(back).Active) back.Click(Panel(back)._collectButton);
+        back.Run(0.5);
+        UiPlay.AssertNoErrors(back);
+        return new(GameManager.instance.LifetimeEarnigns, earnedBefore, pay, perSecond);
+    }
+
+    [Theory]
+    [MemberData(nameof(MomentNames))]
+    public void ADeathAtAnyMomentOfThePanelsLifeLosesNoTimeAwayAndPaysNoneTwice(string moment)
+    {
+        var orderly = EarnedAfterComingBack(moment, killed: false);
+        var killed = EarnedAfterComingBack(moment, killed: true);
+        double perSecond = orderly.PerSecond;
+        TestContext.Current.TestOutputHelper?.WriteLine($"{moment}: {killed.Earned:0} earned after a kill, {orderly.Earned:0} after an orderly quit; the absence paid {orderly.Pay:0}, {perSecond:0.##}/s online");
+        // The orderly quit pays the absence once (twice when doubled), besides the few seconds played and away since.
+        if (PlainPays(moment) is > 0 and var pays)
+            Assert.InRange(orderly.Earned - orderly.EarnedBefore, pays * orderly.Pay, pays * orderly.Pay + perSecond * 45);
+        // A kill loses at most the play since the last save; three hours away pay thousands of seconds of income.
+        Assert.InRange(killed.Earned, orderly.Earned - perSecond * 40, orderly.Earned + perSecond * 40);
+    }
+
     /// <summary>A pixel of the city that no widget covers.</summary>
     private static System.Numerics.Vector2 OpenCity(TestGame game)
     {

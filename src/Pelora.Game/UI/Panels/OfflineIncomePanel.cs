@@ -101,8 +101,11 @@ public sealed class OfflineIncomePanel : PanelBase
 
     private void BeforeSave(SaveManager.SaveReason reason)
     {
+        if (reason != SaveManager.SaveReason.Pause) return;
+        // A pause within the half second before the absence's check: it is worked out first, so that it waits here.
+        M?.WorkOutNotedAbsence();
         // Going to the background pays what waits here, unless a video caused the pause.
-        if (reason == SaveManager.SaveReason.Pause && Active && !_watchingAd) InstantHide();
+        if (Active && !_watchingAd) InstantHide();
     }
 
     public void DoubleUpClick()
