@@ -27,13 +27,14 @@ public sealed class PlaneTests
             var spin = seen.Proppeler!.Transform.LocalRotation;
             game.Step();
             Assert.NotEqual(spin, seen.Proppeler.Transform.LocalRotation);
-            // A plane far off the left of the screen has its marker on the left edge.
+            // A plane far off the left of the screen has its marker on the left edge, or just beside the HUD's left column.
             var canvas = Pelora.UI.BubbleLayer.Current!;
+            var column = Pelora.UI.GUIManager.Instance.moneyText.Canvas!.Root.Find<Pelora.Host.Widgets.Widget>("left")!;
             game.RunUntil(() => seen.IsDestroyed || game.Engine.Ui.MainCamera!.PixelOf(seen.Transform.Position).X < -200, 60 * 60);
             if (!seen.IsDestroyed)
             {
                 game.Step();
-                Assert.InRange(marker.Position.X, 0, 60);
+                Assert.InRange(marker.Position.X, 0, MathF.Max(60, column.VisibleRect.Right + 60));
                 Assert.InRange(marker.Position.Y, 0, canvas.Height);
             }
             game.RunUntil(() => seen.IsDestroyed, 60 * 60);
