@@ -145,7 +145,8 @@ public sealed class JEVCam : Component
             _zoomingElasticVelocity = 0;
             _zooming = false;
         }
-        if (g.Finger != _movingFinger) return;
+        // The wheel's release comes as finger -1, the same number as no finger at all: with no drag there is nothing to release.
+        if (_movingFinger == -1 || g.Finger != _movingFinger) return;
         _movingFinger = -1;
         if (_lastDeltas.Count > 0)
         {
@@ -155,6 +156,7 @@ public sealed class JEVCam : Component
             var v = -mean / (float)Math.Max(1e-3, Engine!.Time.DeltaTime);
             _x.StartInertia(v.X);
             _z.StartInertia(v.Z);
+            _lastDeltas.Clear();
         }
         _dragging = false;
     }

@@ -216,10 +216,13 @@ public sealed class PlaneIndicators : Component
     protected override void OnEnable() => PlaneSpawner.OnPlaneSpawned += Spawned;
     protected override void OnDisable() => PlaneSpawner.OnPlaneSpawned -= Spawned;
 
-    private void Spawned(PlaneObject plane) => _planeIndicators.FirstOrDefault(i => !i.Showing)?.SetPlane(plane);
+    private void Spawned(PlaneObject plane) => _planeIndicators.FirstOrDefault(i => i.Plane is null)?.SetPlane(plane);
 }
 
-/// <summary>One marker: follows its plane's screen point, held on the screen's edge while the plane is off it.</summary>
+/// <summary>
+/// One marker: follows its plane's screen point, held on the screen's edge while the plane is off it and clear of
+/// the HUD. It goes with the plane's box, and hides while AR mode shows the room.
+/// </summary>
 public sealed class PlaneIndicator : Component
 {
     private const float SIZE = 92, SHADOW = 8;
@@ -254,21 +257,83 @@ public sealed class PlaneIndicator : Component
     {
         _planeObject = plane;
         if (_image.Parent is null && BubbleLayer.Current is { } canvas) canvas.Add(_image);
-        _image.Active = true;
+        _image.Active = !ArModeManager.ArModeActive;
         if (_image.Children[0] is Picture pic) pic.Sprite = plane.IsSpecialDelivery ? Sprites.ParcelLockedEpic : Sprites.Supply;
         Place();
     }
 
     protected override void LateUpdate()
     {
-        if (!_image.Active) return;
-        if (_planeObject is null || _planeObject.IsDestroyed || _planeObject.Node.IsDestroyed)
+        if (_planeObject is null) return;
+        if (_planeObject.IsDestroyed || _planeObject.Node.IsDestroyed || !_planeObject.HasBox)
         {
             _planeObject = null;
             _image.Active = false;
             return;
         }
-        Place();
+        _image.Active = !ArModeManager.ArModeActive;
+        if (_image.Active) Place();
+    }
+
+    // Shared by the markers and filled afresh by each placing, so that no frame allocates.
+    private static readonly List<Rect> Areas = [];
+
+    /// <summary>The HUD's pills and buttons as drawn, in canvas units.</summary>
+    private static List<Rect> HudAreas()
+    {
+        Areas.Clear();
+        if (GUIManager.Instance is not { IsDestroyed: false } gui || gui.moneyText.Canvas is not { } hud) return Areas;
+        Take(gui.goldText.Parent);
+        Take(gui.moneyText.Parent);
+        Take(gui.peopleCountText.Parent);
+        Take(hud.Root.Find<Widget>("left"));
+        Take(hud.Root.Find<Widget>("bottom"));
+        if (hud.Root.Find<Widget>("bubbles") is { } bubbles)
+            foreach (var b in bubbles.Children) Take(b);
+        return Areas;
+
+        static void Take(Widget? w)
+        {
+            if (w is { ActiveInHierarchy: true, DrawAlpha: > 0.05f }) Areas.Add(w.VisibleRect);
+        }
+    }
+
+    /// <summary>Moves a marker's centre out of the areas it would cover, the shortest way that stays on the screen.</summary>
+    private static Vector2 KeepClear(Vector2 at, Vector2 inset, Vector2 canvas, List<Rect> areas)
+    {
+        for (int pass = 0; pass < 4; pass++)
+        {
+            int i = Covered(at);
+            if (i < 0) break;
+            var r = areas[i];
+            float left = r.X - inset.X, right = r.Right + inset.X, top = r.Y - inset.Y, bottom = r.Bottom + inset.Y;
+            // Out of one area and into none if it can; else out of this one, and the next pass goes on from there.
+            Vector2 clear = at, any = at;
+            float clearDistance = float.MaxValue, anyDistance = float.MaxValue;
+            Try(at.X - left, new Vector2(left, at.Y));
+            Try(right - at.X, new Vector2(right, at.Y));
+            Try(at.Y - top, new Vector2(at.X, top));
+            Try(bottom - at.Y, new Vector2(at.X, bottom));
+            at = clearDistance < float.MaxValue ? clear : any;
+
+            void Try(float distance, Vector2 p)
+            {
+                if (p.X < inset.X || p.Y < inset.Y || p.X > canvas.X - inset.X || p.Y > canvas.Y - inset.Y) return;
+                if (distance < anyDistance) { anyDistance = distance; any = p; }
+                if (distance < clearDistance && Covered(p) < 0) { clearDistance = distance; clear = p; }
+            }
+        }
+        return at;
+
+        int Covered(Vector2 p)
+        {
+            for (int i = 0; i < areas.Count; i++)
+            {
+                var r = areas[i];
+                if (p.X > r.X - inset.X && p.X < r.Right + inset.X && p.Y > r.Y - inset.Y && p.Y < r.Bottom + inset.Y) return i;
+            }
+            return -1;
+        }
     }
 
     private void Place()
@@ -281,7 +346,8 @@ public sealed class PlaneIndicator : Component
         _image.AnchorMin = _image.AnchorMax = Vector2.Zero;
         // Whole on screen, its shadow too.
         var inset = new Vector2(SIZE / 2 + SHADOW);
-        at = Vector2.Clamp(at, inset, new Vector2(canvas.Width, canvas.Height) - inset);
+        var size = new Vector2(canvas.Width, canvas.Height);
+        at = KeepClear(Vector2.Clamp(at, inset, size - inset), inset, size, HudAreas());
         if (_image.Position != at)
         {
             _image.Position = at;

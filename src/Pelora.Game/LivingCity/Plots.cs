@@ -119,12 +119,14 @@ public abstract class PlotBuilding : Component
     private IEnumerable<Wait> CoinPulse()
     {
         var coin = coinRenderer!.Node.Transform;
+        // The coin stands larger than 1 in the scene; the pulse swells it from there and puts it back there.
+        var rest = coin.LocalScale;
         while (true)
         {
             yield return Wait.Seconds(PulseWait);
             if (!CanBuildNext()) continue;
-            Engine!.Tweens.Scale(coin, 1.05f, 0.25).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetOwner(this)
-                .OnComplete(() => coin.LocalScale = Vector3.One);
+            Engine!.Tweens.Scale(coin, rest * 1.05f, 0.25).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetOwner(this)
+                .OnComplete(() => coin.LocalScale = rest);
             yield return Wait.Seconds(1);
         }
     }

@@ -18,7 +18,7 @@ public sealed class VehicleAnimations : Component
     public void AngryAnimation()
     {
         if (Busy) return;
-        Tweens.ShakeRotation(Transform, new Vector3(0, 0, 20), 1, 20, 90, Engine!.Random).SetOwner(this).OnComplete(() => Transform.LocalRotation = Quaternion.Identity);
+        Tweens.ShakeRotation(Transform, new Vector3(0, 0, 20), 1, 20, 90, Engine!.Random, fadeOut: false).SetOwner(this).OnComplete(() => Transform.LocalRotation = Quaternion.Identity);
     }
 
     public const double HappySeconds = 1.5;

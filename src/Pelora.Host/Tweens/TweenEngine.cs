@@ -129,8 +129,8 @@ public static class TransformTweens
             };
         });
 
-    /// <summary>Shakes the rotation with a seeded jitter that dies away.</summary>
-    public static Tween ShakeRotation(this TweenEngine e, Transform t, Vector3 strength, double duration, int vibrato = 10, float randomness = 90, Rng? random = null) =>
+    /// <summary>Shakes the rotation with a seeded jitter that dies away, or keeps its strength to the end without <paramref name="fadeOut"/>.</summary>
+    public static Tween ShakeRotation(this TweenEngine e, Transform t, Vector3 strength, double duration, int vibrato = 10, float randomness = 90, Rng? random = null, bool fadeOut = true) =>
         e.Custom(t, duration, () =>
         {
             var start = t.LocalRotation;
@@ -139,7 +139,7 @@ public static class TransformTweens
             var targets = new Vector3[steps + 1];
             for (int i = 0; i < steps; i++)
             {
-                float fade = 1 - (float)i / steps;
+                float fade = fadeOut ? 1 - (float)i / steps : 1;
                 float angle = rng.Range(-randomness, randomness) * MathF.PI / 180f;
                 float sign = i % 2 == 0 ? 1 : -1;
                 targets[i] = strength * fade * sign * (0.7f + 0.3f * MathF.Cos(angle));

@@ -183,4 +183,29 @@ public sealed class CarTests
         Assert.Equal(0, car.vehicleRenderer.Grayscale);
         Assert.False(car.Driving);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAngryCarShakesToTheEndAndAHappyOneCalmsDown(bool angry)
+    {
+        using var game = TestGame.Start();
+        var body = BuildingsManager.Instance.VehiclesObjects[0].vehicleRenderer!.Node;
+        var shakes = body.GetComponent<VehicleAnimations>()!;
+        if (angry) shakes.AngryAnimation();
+        else shakes.HappyAnimation();
+        var tilts = new List<float>();
+        while (game.Engine.Tweens.IsTweening(body.Transform))
+        {
+            game.Step();
+            var q = body.Transform.LocalRotation;
+            tilts.Add(2 * MathF.Acos(MathF.Min(1, MathF.Abs(q.W))) * 180 / MathF.PI);
+        }
+        Assert.Equal(Quaternion.Identity, body.Transform.LocalRotation);
+        int third = tilts.Count / 3;
+        float first = tilts.Take(third).Max(), last = tilts.Skip(tilts.Count - 1 - third).Take(third).Max();
+        Assert.InRange(first, 12, 20.5f);
+        if (angry) Assert.True(last > first * 0.7f, $"the shake faded from {first} to {last} degrees");
+        else Assert.True(last < first * 0.5f, $"the shake kept {last} of {first} degrees");
+    }
 }

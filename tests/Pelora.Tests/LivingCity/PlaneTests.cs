@@ -27,13 +27,14 @@ public sealed class PlaneTests
             var spin = seen.Proppeler!.Transform.LocalRotation;
             game.Step();
             Assert.NotEqual(spin, seen.Proppeler.Transform.LocalRotation);
-            // A plane far off the left of the screen has its marker on the left edge.
+            // A plane far off the left of the screen has its marker on the left edge, or just beside the HUD's left column.
             var canvas = Pelora.UI.BubbleLayer.Current!;
+            var column = Pelora.UI.GUIManager.Instance.moneyText.Canvas!.Root.Find<Pelora.Host.Widgets.Widget>("left")!;
             game.RunUntil(() => seen.IsDestroyed || game.Engine.Ui.MainCamera!.PixelOf(seen.Transform.Position).X < -200, 60 * 60);
             if (!seen.IsDestroyed)
             {
                 game.Step();
-                Assert.InRange(marker.Position.X, 0, 60);
+                Assert.InRange(marker.Position.X, 0, MathF.Max(60, column.VisibleRect.Right + 60));
                 Assert.InRange(marker.Position.Y, 0, canvas.Height);
             }
             game.RunUntil(() => seen.IsDestroyed, 60 * 60);
@@ -63,8 +64,13 @@ public sealed class PlaneTests
         int caught = PlaneManager.instance!.LifetimePackagesCaught;
         double money = GameManager.instance.Money;
         var box = plane.Node.GetComponentInChildren<BoxObject>()!;
+        var marker = game.Find<PlaneIndicators>().Indicators.Single(i => i.Plane == plane);
+        Assert.True(marker.Showing);
         game.Click(plane.Node);
         Assert.False(plane.HasBox);
+        // Nothing is left to catch: the marker goes with the box, while the plane flies on.
+        Assert.False(marker.Showing);
+        Assert.False(plane.IsDestroyed);
         Assert.Equal(caught + 1, PlaneManager.instance.LifetimePackagesCaught);
         game.Click(plane.Node);
         Assert.Equal(caught + 1, PlaneManager.instance.LifetimePackagesCaught);
@@ -108,5 +114,63 @@ public sealed class PlaneTests
         var gold = rewards.Where(r => r.RewardType == RewardType.Gold).ToList();
         Assert.InRange(gold.Count, 30, 95);
         Assert.All(gold, g => Assert.Contains(g.Value, new double[] { 4, 6 }));
+    }
+
+    [Theory]
+    [InlineData(1200, 900)]
+    [InlineData(360, 640)]
+    public void AMarkerKeepsClearOfTheHudAndHidesWhileTheArRoomIsShown(int width, int height)
+    {
+        using var game = TestGame.Start(services: new Pelora.Tests.Services.MemoryServices());
+        game.Engine.Screen.Resize(width, height);
+        game.Run(0.5);
+        var hudRoot = Pelora.UI.GUIManager.Instance.moneyText.Canvas!.Root;
+        var hud = new[] { "multiplier", "running", "missions", "tv-ad", "parcels", "daily", "research", "boosts", "promotion", "invite-button", "map", "menu" }
+            .Select(n => hudRoot.Find<Pelora.Host.Widgets.Widget>(n)!)
+            .Concat([Pelora.UI.GUIManager.Instance.goldText.Parent!, Pelora.UI.GUIManager.Instance.moneyText.Parent!, Pelora.UI.GUIManager.Instance.peopleCountText.Parent!])
+            .Where(w => w.ActiveInHierarchy && w.DrawAlpha > 0.05f)
+            .ToList();
+        Assert.True(hud.Count >= 6, string.Join(", ", hud.Select(w => w.Name)));
+        var canvas = Pelora.UI.BubbleLayer.Current!;
+        var cam = game.Engine.Ui.MainCamera!;
+        var plane = Spawner(game).SpawnPlane(special: false);
+        var marker = game.Find<PlaneIndicators>().Indicators.Single(i => i.Plane == plane);
+
+        // Off every edge and corner, and behind the pills and buttons themselves.
+        var places = new[] { (0.5f, -0.5f), (0.03f, -0.5f), (0.97f, -0.5f), (-0.5f, 0.25f), (-0.5f, 0.45f), (0.5f, 1.5f), (0.35f, 1.5f), (1.5f, 0.5f), (-0.5f, 1.5f), (1.5f, -0.5f) }
+            .Select(f => new Vector2(f.Item1 * width, f.Item2 * height))
+            .Concat(hud.Select(w => w.PixelCenter));
+        foreach (var pixel in places)
+        {
+            var ray = cam.ScreenPointToRay(pixel);
+            plane.Transform.Position = ray.At((25 - ray.Origin.Y) / ray.Direction.Y);
+            game.Step();
+            Assert.True(marker.Showing);
+            var at = marker.Position;
+            Assert.InRange(at.X, 0, canvas.Width);
+            Assert.InRange(at.Y, 0, canvas.Height);
+            foreach (var w in hud)
+            {
+                var r = w.VisibleRect;
+                bool covers = at.X + 46 > r.X && at.X - 46 < r.Right && at.Y + 46 > r.Y && at.Y - 46 < r.Bottom;
+                Assert.False(covers, $"a plane at pixel {pixel} has its marker at {at}, over {w.Name} at {r}");
+            }
+            // It still points the plane's way.
+            var towards = canvas.ToCanvasPoint(pixel);
+            if (towards.Y < 0) Assert.True(at.Y < canvas.Height / 2, $"{pixel}: {at}");
+            if (towards.Y > canvas.Height) Assert.True(at.Y > canvas.Height / 2, $"{pixel}: {at}");
+            if (towards.X < 0) Assert.True(at.X < canvas.Width / 2, $"{pixel}: {at}");
+            if (towards.X > canvas.Width) Assert.True(at.X > canvas.Width / 2, $"{pixel}: {at}");
+        }
+
+        Pelora.UI.Ar.ArModeGui.Instance!.LaunchArMode();
+        game.Run(0.2);
+        Assert.True(ArModeManager.ArModeActive);
+        Assert.False(marker.Showing);
+        Pelora.UI.Ar.ArModeGui.Instance.LaunchArMode();
+        game.Run(0.2);
+        Assert.False(ArModeManager.ArModeActive);
+        Assert.True(marker.Showing);
+        Assert.Same(plane, marker.Plane);
     }
 }
