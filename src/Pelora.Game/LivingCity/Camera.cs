@@ -118,7 +118,8 @@ public sealed class JEVCam : Component
     private void OnTouchStart(Gesture g)
     {
         if (g.IsOverGui) { Engine!.Log.Info("picked ui object"); return; }
-        if (_movingFinger != -1) return;
+        // While AR shows the city on its table, drags walk the device round the room: the hidden view stays put.
+        if (!_camera.Enabled || _movingFinger != -1) return;
         _worldStartPoint = GetWorldPoint(g.StartPosition);
         _movingFinger = g.Finger;
         _x.StopInertia();
@@ -164,7 +165,7 @@ public sealed class JEVCam : Component
     private void OnPinch(Gesture g)
     {
         if (Engine!.Time.Time < PeopleManager.Instance?.lastPromoteTime + 0.28f) { _zooming = false; return; }
-        if (_locked) return;
+        if (_locked || !_camera.Enabled) return;
         _dragging = false;
         _zooming = true;
         _x.StopInertia();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelora.Economy;
 using Pelora.LivingCity;
 using Pelora.Tests.Game;
+using Pelora.Tests.UI;
 using Xunit;
 
 namespace Pelora.Tests.LivingCity;
@@ -278,5 +279,30 @@ public sealed class CameraTests
         Assert.Equal(new Vector3(point.X, height, point.Z), Rig);
         game.Run(1);
         Assert.Equal(new Vector3(point.X, height, point.Z), Rig);
+    }
+
+    [Fact]
+    public void DragsAndTheWheelInTheArRoomLeaveTheCityViewWhereItWas()
+    {
+        using var game = TestGame.Start(services: new Pelora.Tests.Services.MemoryServices());
+        game.ClickAndSettle(UiPlay.Hud("menu"));
+        game.Click(Pelora.UI.MenuPanel.Instance!._panel.Find<Pelora.Host.Widgets.Button>("menu-ar")!);
+        game.RunUntil(() => ArModeManager.Instance!.SurfaceDetection);
+        var rig = Rig;
+        float size = Cam._camera.OrthographicSize;
+
+        // Walking round the room and zooming it are the room's, not the hidden city camera's.
+        Drag(game, new Vector2(300, 650), new Vector2(-12, -6), 15);
+        for (int i = 0; i < 5; i++) game.Engine.Input.Wheel(Middle, 1);
+        game.Run(2);
+        Assert.Equal(rig, Rig);
+        Assert.Equal(size, Cam._camera.OrthographicSize);
+
+        ArModeManager.Instance!.DisableArMode();
+        game.Run(1);
+        Assert.Equal(rig, Rig);
+        // And once the city is back, a drag moves it again.
+        Drag(game, Middle, new Vector2(-12, -6), 15);
+        Assert.NotEqual(rig, Rig);
     }
 }
