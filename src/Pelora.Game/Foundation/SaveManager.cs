@@ -333,14 +333,38 @@ public sealed class SaveManager : Component
 
     /// <summary>
     /// Every saved number is a balance, a total or a count, none of which play ever takes below 0. The city's ID is
-    /// none of them: the loader starts the first city for any the table does not hold.
+    /// none of them: the loader starts the first city for any the table does not hold. So is every number inside a
+    /// saved record, citizens, levels, amounts, baselines, cuts and factors alike, but for the record's identifiers.
     /// </summary>
     private static bool Reachable(PropertyInfo property, object? data) => property.Name == "CurrentCityID" || data switch
     {
         double d => d >= 0,
         int i => i >= 0,
-        _ => true,
+        System.Collections.IList entries => entries.Cast<object>().All(RecordReachable),
+        _ => RecordReachable(data),
     };
+
+    private static bool RecordReachable(object? record) =>
+        record is null || CountedFields(record.GetType()).All(f => f.GetValue(record) switch
+        {
+            double d => d >= 0,
+            int i => i >= 0,
+            _ => true,
+        });
+
+    // A record's key names a design row and its plot is -1 while unbuilt: neither is a count.
+    private static readonly string[] Identifiers = ["Key", "BuildingId"];
+
+    private static readonly Dictionary<Type, FieldInfo[]> RecordCounts = [];
+
+    private static FieldInfo[] CountedFields(Type type)
+    {
+        if (RecordCounts.TryGetValue(type, out var fields)) return fields;
+        fields = type.IsPrimitive || type.IsGenericType ? [] : type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => (f.FieldType == typeof(int) || f.FieldType == typeof(double)) && !Identifiers.Contains(f.Name)).ToArray();
+        RecordCounts[type] = fields;
+        return fields;
+    }
 
     private static bool Sound(object? value)
     {

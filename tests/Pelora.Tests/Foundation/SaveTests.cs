@@ -1,6 +1,7 @@
 using Pelora.Economy;
 using Pelora.Foundation;
 using Pelora.Host.Platform;
+using Pelora.LivingCity;
 using Pelora.Tests.Game;
 using Pelora.Tests.Host;
 using Xunit;
@@ -194,20 +195,89 @@ public sealed class SaveTests
         Assert.Equal(1, game.Find<CityScene>().CityId);
     }
 
-    /// <summary>Figures that mutation found in saves and cloud copies, and that no play reaches.</summary>
+    /// <summary>
+    /// Figures that mutation found in saves and cloud copies, and that no play reaches; "List.Field" stands for that
+    /// field of the list's first entry.
+    /// </summary>
     public static TheoryData<string, double> Unreachable => new()
     {
         { "Money", -1_000_000 },
         { "Money", -8.5e-315 },
         { "Gold", int.MinValue },
         { "Prestiges", -1 },
+        { "HousesSave.People", -0.5 },
+        { "CommonUpgradesSave.Value", -1 },
+        { "EpicUpgradesSave.Value", int.MinValue },
+        { "OwnedMultipliers.Value", -3 },
+        { "ActiveMultipliersSave.Multiplier", -2 },
+        { "MissionData.StartValue", -1e6 },
+        { "ParcelSave.Reduces", -1 },
     };
 
     /// <summary>Writes a figure into a record, as an int where the record holds one.</summary>
     internal static void Put(List<SaveManager.SaveObject> list, string name, double value)
     {
-        var record = list.First(r => r.Name == name);
-        record.Data = record.Data is int ? (object)(int)value : value;
+        var parts = name.Split('.');
+        var record = list.First(r => r.Name == parts[0]);
+        if (parts.Length == 1)
+        {
+            record.Data = record.Data is int ? (object)(int)value : value;
+            return;
+        }
+        var entry = ((System.Collections.IList)record.Data!)[0]!;
+        var field = entry.GetType().GetField(parts[1])!;
+        field.SetValue(entry, field.FieldType == typeof(int) ? (object)(int)value : value);
+    }
+
+    /// <summary>Some of everything a save's lists hold: houses and their citizens, research, boosts owned and running, a claimed mission and a parcel cut short.</summary>
+    internal static void PlayEveryList()
+    {
+        var plots = BuildingsManager.Instance;
+        GameManager.instance.AddMoney(1e6);
+        UpgradesManager.instance.C_HousesCapacityIncreased.Value = 100;
+        foreach (var h in plots.HouseBuildings.Take(2)) HousesManager.Instance.BuildHouse(h.BuildingId);
+        BusinessesManager.Instance.BuildBusiness(plots.BusinessBuildings[0].BuildingId);
+        var research = UpgradesManager.instance;
+        research.UpgradeCommon(research.Upgrades[0]);
+        research.UpgradeEpic(research.EpicUpgrades[0]);
+        HousesManager.Instance.AddPeople(120.5, 0);
+        MissionsManager.instance.CompleteMission();
+        var boosts = MultipliersManager.Instance;
+        var boost = boosts.MultiplierBoosts[2];
+        boosts.AddMultipliersToOwned(boost.ID, 2);
+        boosts.UseMultiplier(boost);
+        var parcels = ParcelManager.Instance;
+        parcels.GiveParcel();
+        parcels.Parcels[0].StartUnlocking();
+        parcels.Parcels[0].ReduceUnlockingTime();
+        Assert.Equal(1, MissionsManager.instance.CurrentMission!.StartValue);
+    }
+
+    /// <summary>The entries of every saved list, field by field.</summary>
+    private static Dictionary<string, string> ListEntries(List<SaveManager.SaveObject> list) =>
+        list.Where(r => r.Data is System.Collections.IList).ToDictionary(r => r.Name, r => string.Join("; ",
+            ((System.Collections.IList)r.Data!).Cast<object>().Select(e => string.Join(",", e.GetType().GetFields().Select(f => f.GetValue(e))))));
+
+    [Fact]
+    public void ASaveOfEveryListPlayFillsLoadsAsItWasSaved()
+    {
+        var prefs = new MemoryPreferences();
+        Dictionary<string, string> saved;
+        using (var first = TestGame.Start(prefs: prefs))
+        {
+            PlayEveryList();
+            SaveManager.Instance.Save();
+            saved = ListEntries(SaveManager.LoadFromBytes(SaveManager.Instance.SaveData));
+            first.Engine.Quit();
+        }
+        // An unbuilt car stands on plot -1, which is no damage.
+        Assert.Contains("-1", saved["VehiclesSave"], StringComparison.Ordinal);
+
+        using var game = TestGame.Start(prefs: prefs);
+        Assert.Empty(prefs.KeptAside);
+        Assert.Null(SaveManager.Instance.RecoveryNotice);
+        SaveManager.Instance.Save();
+        Assert.Equal(saved, ListEntries(SaveManager.LoadFromBytes(SaveManager.Instance.SaveData)));
     }
 
     [Theory]
@@ -217,20 +287,22 @@ public sealed class SaveTests
         var prefs = new MemoryPreferences();
         using (var first = TestGame.Start(prefs: prefs))
         {
-            GameManager.instance.AddMoney(300);
+            PlayEveryList();
             GoldManager.instance.GiveGold(4, AnalyticsItemTypes.Reward, "test");
             SaveManager.Instance.Save();
             first.Engine.Quit();
         }
+        var previous = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.PREVIOUS_KEY)));
         var list = SaveManager.LoadFromBytes(Convert.FromBase64String(prefs.GetString(SaveManager.SAVE_KEY)));
         Put(list, name, value);
         prefs.SetString(SaveManager.SAVE_KEY, Convert.ToBase64String(SaveManager.SaveToBytes(list)));
 
         using var game = TestGame.Start(prefs: prefs);
         // The generation before goes on, and the player is told.
-        Assert.Equal(300, GameManager.instance.Money, 1);
-        Assert.Equal(4, GoldManager.instance.Gold);
+        Assert.Equal((double)previous.First(r => r.Name == "Money").Data!, GameManager.instance.Money, 1);
+        Assert.Equal(previous.First(r => r.Name == "Gold").Data, GoldManager.instance.Gold);
         Assert.Equal(0, PrestidgeManager.instance.Prestiges);
+        Assert.Equal(1, UpgradesManager.instance.EpicUpgrades[0].Level);
         Assert.Contains("damaged", Pelora.UI.MessageUI.Instance._text.Text);
     }
 

@@ -282,6 +282,7 @@ public sealed class CloudSaveTests : IDisposable
     public void ACopyHoldingAFigureNoGameReachesIsNotOffered(string name, double value)
     {
         using var game = Start();
+        Tests.Foundation.SaveTests.PlayEveryList();
         File.WriteAllBytes(Slot, Copy(l =>
         {
             Set(l, "TimePlayed", 1e6);
