@@ -355,16 +355,12 @@ public sealed class SaveManager : Component
     // A record's key names a design row and its plot is -1 while unbuilt: neither is a count.
     private static readonly string[] Identifiers = ["Key", "BuildingId"];
 
-    private static readonly Dictionary<Type, FieldInfo[]> RecordCounts = [];
+    // Games booted side by side in one process read saves at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> RecordCounts = [];
 
-    private static FieldInfo[] CountedFields(Type type)
-    {
-        if (RecordCounts.TryGetValue(type, out var fields)) return fields;
-        fields = type.IsPrimitive || type.IsGenericType ? [] : type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => (f.FieldType == typeof(int) || f.FieldType == typeof(double)) && !Identifiers.Contains(f.Name)).ToArray();
-        RecordCounts[type] = fields;
-        return fields;
-    }
+    private static FieldInfo[] CountedFields(Type type) => RecordCounts.GetOrAdd(type, static t =>
+        t.IsPrimitive || t.IsGenericType ? [] : t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => (f.FieldType == typeof(int) || f.FieldType == typeof(double)) && !Identifiers.Contains(f.Name)).ToArray());
 
     private static bool Sound(object? value)
     {
