@@ -149,7 +149,7 @@ public static class EconomyChecks
 
     /// <summary>The terms the game looks up.</summary>
     public static readonly string[] TermKeys =
-        ["City", "Buy", "Houses/House", "Houses/Citizens", "Stores/Store", "Stores/Purchases", "Cars/Car", "Cars/Supply", "Parcels/Empty", "Parcels/Common", "Parcels/Rare", "Parcels/Epic"];
+        ["City", "Buy", "Houses/House", "Houses/Citizens", "Houses/CityFull", "Stores/Store", "Stores/Purchases", "Cars/Car", "Cars/Supply", "Parcels/Empty", "Parcels/Common", "Parcels/Rare", "Parcels/Epic"];
 
     /// <summary>Every research row names a picture that exists; every term the game asks for has a text.</summary>
     public static IEnumerable<string> IconsAndTerms()
