@@ -65,6 +65,28 @@ public sealed class DataAndSimulatorTests
         finally { DesignData.Clear(); }
     }
 
+    [Theory]
+    [InlineData(UpgradeType.IncreasePercent, 7.5, true)]
+    [InlineData(UpgradeType.ReducePercent, 2.5, true)]
+    [InlineData(UpgradeType.AddInt, 1.5, true)]
+    [InlineData(UpgradeType.IncreasePercent, 7, false)]
+    [InlineData(UpgradeType.AddDouble, 7.5, false)]
+    public void TheChecksRefuseAStepThatTheRuleCuts(UpgradeType type, double step, bool refused)
+    {
+        using var engine = BareEngine();
+        DesignData.Clear();
+        var row = DesignData.Load<UpgradesData>("U2 UpgradesData").upgradesData[0];
+        row.UpgradeType = type;
+        row.IncreaseBy = step;
+        try
+        {
+            var found = EconomyChecks.ZeroOrPlaceholderValues().Where(p => p.Contains("cuts", StringComparison.Ordinal)).ToList();
+            if (refused) Assert.Equal($"research {row.ID} \"{row.Name}\" steps by {step.ToString(System.Globalization.CultureInfo.InvariantCulture)} a level, which the rule cuts to {Math.Truncate(step)}", Assert.Single(found));
+            else Assert.Empty(found);
+        }
+        finally { DesignData.Clear(); }
+    }
+
     [Fact]
     public void TheScheduleBringsBuildingsCloserAtTheStart()
     {
