@@ -127,6 +127,28 @@ public sealed class RemindersTests
 public sealed class DesktopRemindersTests
 {
     [Fact]
+    public void ADailyRewardCollectedBeforeAPauseIsRemindedOnce()
+    {
+        var clocks = new ManualClocks();
+        var shown = new List<string>();
+        var dir = Directory.CreateTempSubdirectory("pelora-reminders-").FullName;
+        try
+        {
+            var services = new Pelora.Desktop.Services.DesktopServices(dir, null, new MemoryLog(), () => clocks.UtcNow, (_, body) => shown.Add(body));
+            using var game = TestGame.Start(clocks: clocks, services: services);
+            DailyRewardManager.Instance.GiveReward();
+            game.Run(30);
+            game.Engine.SetPaused(true);
+            Assert.Single(services.PendingReminders, r => r.Body == "Daily reward ready!");
+
+            clocks.Advance(TimeSpan.FromDays(1).TotalSeconds);
+            services.WhileMinimized();
+            Assert.Equal(["Daily reward ready!"], shown);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void TheDesktopShowsOnlyDueRemindersAndOnlyWhileMinimised()
     {
         var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
