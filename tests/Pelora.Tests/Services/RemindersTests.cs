@@ -75,9 +75,31 @@ public sealed class RemindersTests
         ParcelManager.Instance!.Parcels[0].SetParcel(ParcelType.Common);
         MultipliersManager.Instance.AddAdBonus();
         SettingsManager.Instance.Notifications = false;
-        Pause(game);
-        LocalNotificationsManager.SetDailyRewardNotification();
+        DailyRewardManager.Instance.GiveReward();
+        Assert.Equal(1, DailyRewardManager.Instance.RewardsCollected);
         Assert.Empty(services.Reminders.Pending);
+        Pause(game);
+        Assert.Empty(services.Reminders.Pending);
+    }
+
+    [Fact]
+    public void TheDailyRewardIsRemindedWhenReadyAndAgainWhenForgotten()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        var daily = DailyRewardManager.Instance;
+        daily.GiveReward();
+        var ready = Assert.Single(services.Reminders.Pending);
+        Assert.Equal(("Pelora", "Daily reward ready!"), (ready.Title, ready.Body));
+        Assert.Equal(daily.TimeToNextReward.TotalSeconds, ready.Delay.TotalSeconds, 1);
+        Assert.InRange(ready.Delay.TotalHours, 23.9, 24);
+
+        // A day and more later the rung waits unclaimed.
+        game.RestartAfter(TimeSpan.FromDays(2));
+        Assert.True(DailyRewardManager.Instance.IsRewardReady);
+        Pause(game);
+        var forgot = Assert.Single(services.Reminders.Pending, r => r.Body.Contains("daily reward", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(("Pelora", "Oops! You forgot to claim your daily reward!", TimeSpan.FromSeconds(5)), forgot);
     }
 
     [Fact]
