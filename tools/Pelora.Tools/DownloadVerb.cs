@@ -129,6 +129,7 @@ public static class DownloadVerb
         // The tables are their fields; properties are what the game works out from them.
         for (int i = info.Properties.Count - 1; i >= 0; i--)
             if (info.Properties[i].AttributeProvider is not FieldInfo) info.Properties.RemoveAt(i);
+        object? fresh = info.Kind == JsonTypeInfoKind.Object && info.Type.GetConstructor(Type.EmptyTypes) is not null ? Activator.CreateInstance(info.Type) : null;
         foreach (var property in info.Properties)
         {
             var member = (FieldInfo)property.AttributeProvider!;
@@ -139,7 +140,9 @@ public static class DownloadVerb
             // The address is always written, empty or not, so that the designers see where it goes.
             if (member.Name == nameof(DownloadableDataAsset.DownloadUrl)) continue;
             object? empty = type.IsValueType ? Activator.CreateInstance(type) : null;
-            property.ShouldSerialize = (_, value) => !Equals(value, empty);
+            // A field left out reads back as the record's own default, which need not be empty (a building's -1).
+            object? own = fresh is null ? empty : member.GetValue(fresh);
+            property.ShouldSerialize = (_, value) => !Equals(value, empty) || !Equals(value, own);
         }
     }
 

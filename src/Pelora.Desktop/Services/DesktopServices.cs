@@ -196,9 +196,15 @@ public sealed class DesktopServices : IServiceProvider, IMobileServices, IGameSe
 
     public IReadOnlyList<(DateTime Due, string Title, string Body)> PendingReminders => _reminders;
 
+    // Clock readings a moment apart still name the same moment.
+    private static readonly TimeSpan SameMoment = TimeSpan.FromSeconds(1);
+
     public void Schedule(string title, string body, TimeSpan delay)
     {
-        _reminders.Add((_now() + delay, title, body));
+        var due = _now() + delay;
+        // The daily reward asks on collection and again on the next pause: the same reminder is held once.
+        if (_reminders.Any(r => r.Title == title && r.Body == body && (r.Due - due).Duration() < SameMoment)) return;
+        _reminders.Add((due, title, body));
         _log.Write(LogLevel.Information, string.Format(CultureInfo.InvariantCulture, "Reminder in {0:0} s: {1}", delay.TotalSeconds, body));
     }
 

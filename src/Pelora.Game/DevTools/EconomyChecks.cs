@@ -98,6 +98,8 @@ public static class EconomyChecks
                 yield return $"research {u.ID} \"{u.Name}\" has step {N(u.IncreaseBy)}, {u.MaxLevel} levels, cost {N(u.BaseCost)} ×{N(u.CostMultiplier)}";
             if (IsPlaceholderText(u.Name) || IsPlaceholderText(u.Description)) yield return $"research {u.ID} has a placeholder name or description";
             if (u.UpgradeType == UpgradeType.Multiply && u.IncreaseBy < 200) yield return $"research {u.ID} multiplies by less than 2 a level, which the rule cuts to 1";
+            if (u.UpgradeType is UpgradeType.IncreasePercent or UpgradeType.ReducePercent or UpgradeType.AddInt && u.IncreaseBy != Math.Truncate(u.IncreaseBy))
+                yield return $"research {u.ID} \"{u.Name}\" steps by {N(u.IncreaseBy)} a level, which the rule cuts to {N(Math.Truncate(u.IncreaseBy))}";
         }
         foreach (var m in Multipliers.MultiplierBoosts)
             if (m.Multiplier < 2 || !(m.BaseMinutes > 0) || (m.BuyAble && m.Price <= 0)) yield return $"multiplier {m.ID} is x{m.Multiplier} for {N(m.BaseMinutes)} min at {m.Price} gold";
@@ -149,7 +151,7 @@ public static class EconomyChecks
 
     /// <summary>The terms the game looks up.</summary>
     public static readonly string[] TermKeys =
-        ["City", "Buy", "Houses/House", "Houses/Citizens", "Stores/Store", "Stores/Purchases", "Cars/Car", "Cars/Supply", "Parcels/Empty", "Parcels/Common", "Parcels/Rare", "Parcels/Epic",
+        ["City", "Buy", "Houses/House", "Houses/Citizens", "Houses/CityFull", "Stores/Store", "Stores/Purchases", "Cars/Car", "Cars/Supply", "Parcels/Empty", "Parcels/Common", "Parcels/Rare", "Parcels/Epic",
          SaveManager.DAMAGED_PREVIOUS_TERM, SaveManager.DAMAGED_NEW_GAME_TERM, SaveManager.CANNOT_SAVE_TERM, Services.CloudSaveManager.DAMAGED_TERM];
 
     /// <summary>Every research row names a picture that exists; every term the game asks for has a text.</summary>

@@ -178,9 +178,10 @@ public sealed class MultipliersManager : Component, ISaveable
         return true;
     }
 
-    public MultiplierBoost AddMultipliersToOwned(int boostId, int amount)
+    /// <summary>Adds owned items of a catalogue ID; none when the catalogue lacks it.</summary>
+    public MultiplierBoost? AddMultipliersToOwned(int boostId, int amount)
     {
-        var item = MultiplierBoosts.First(m => m.ID == boostId);
+        if (MultiplierBoosts.FirstOrDefault(m => m.ID == boostId) is not { } item) return null;
         item.AmountOwned += amount;
         return item;
     }

@@ -9,7 +9,8 @@ public abstract class BuildingData
 {
     public int CityId;
     public int ID;
-    public int BuildingId = -1;
+    // Run-time state, set by the plot that builds it: no designer keeps it in a sheet.
+    [Optional] public int BuildingId = -1;
     public double BuildCost;
     public double BaseCapacity;
     [Optional] public bool Built;

@@ -35,10 +35,12 @@ public sealed class HousesManager : BuildingListManager<HouseData>, ISaveable
     public int HousesBuilt => BuiltCount;
     public int HousesCount => Items.Count;
     public double HousesUtilization => PeopleManager.Instance.People / HousesCapacity;
-    public double FreePlaces => HousesCapacity - PeopleManager.Instance.People - PeopleManager.Instance.RunningPeople;
+    // A runner already lives in the house it runs to, so it is counted once, among the people.
+    public double FreePlaces => HousesCapacity - PeopleManager.Instance.People;
 
-    /// <summary>What <see cref="AddPeople"/> is sure to place: it fills only whole free places, less those the runners will take.</summary>
-    public double WholeFreePlaces => HousesAvailableInCurrentCity.Where(h => h.Built).Sum(h => Math.Floor(h.PlacesLeft)) - PeopleManager.Instance.RunningPeople;
+    /// <summary>What <see cref="AddPeople"/> is sure to place: it fills only whole free places.</summary>
+    public double WholeFreePlaces => HousesAvailableInCurrentCity.Where(h => h.Built).Sum(h => Math.Floor(h.PlacesLeft));
+    public bool AllHousesBuilt => !SomeUnbuilt;
     public double BirthsPerHousePerMinute => UpgradesManager.instance.C_BirthsPerHouse.Value * UpgradesManager.instance.E_BirthRateIncreased.Value;
 
     protected override void Awake()

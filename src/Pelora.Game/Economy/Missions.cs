@@ -38,7 +38,8 @@ public sealed class JevReward
                 break;
             case RewardType.Boost:
                 {
-                    var item = MultipliersManager.Instance.AddMultipliersToOwned((int)Value, 1);
+                    // An ID the catalogue no longer holds grants nothing, as a daily rung or an epic ID does.
+                    if (MultipliersManager.Instance.AddMultipliersToOwned((int)Value, 1) is not { } item) break;
                     MessageUI.Instance?.ShowMessage(new MessageObject(item.MultiplierStringWhite + "\n" + TimeTools.FormatLong(item.Duration), item.MultiplierSprite, sfx.UINotificationPanelInAnimation));
                     break;
                 }

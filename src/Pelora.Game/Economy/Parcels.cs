@@ -298,7 +298,7 @@ public sealed class ParcelManager : Component, ISaveable
         for (int i = 0; i < reward.Research; i++) messages.Add(GrantRandomEpic());
         foreach (var id in reward.BoostsIDs)
         {
-            var item = MultipliersManager.Instance.AddMultipliersToOwned(id, 1);
+            if (MultipliersManager.Instance.AddMultipliersToOwned(id, 1) is not { } item) continue;
             messages.Add(new MessageObject(string.Format(CultureInfo.InvariantCulture, "{0} profit boost for {1}", item.MultiplierStringWhite, TimeTools.FormatLong(item.Duration)), item.MultiplierSprite, sfx));
         }
         parcel.ParcelType = ParcelType.Empty;

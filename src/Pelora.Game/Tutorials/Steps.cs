@@ -293,7 +293,8 @@ public sealed class T3_ResearchMission : TutorialStep
         if (IsMet()) yield break;
         yield return UntilMission(MissionType.Research);
         if (!IsCurrent(MissionType.Research)) yield break;
-        Run(MissionBanner(MissionType.Research, m => Of(Done, m.Target, SpriteFont.RESEARCH)));
+        // The mission counts common levels since it began, not epic ones won elsewhere: the banner shows its count.
+        Run(MissionBanner(MissionType.Research, m => Of(Math.Round(MissionsManager.instance.CalculateMissionProgress() * m.Target), m.Target, SpriteFont.RESEARCH)));
         yield return Wait.Seconds(3);
         if (Done > 0) yield break;
         yield return Wait.Seconds(0.5);

@@ -46,6 +46,48 @@ public sealed class DataAndSimulatorTests
     }
 
     [Fact]
+    public void TheChecksNameEachRewardRowWhoseIdIsNoRow()
+    {
+        using var engine = BareEngine();
+        DesignData.Clear();
+        var missions = DesignData.Load<MissionsData>("MissionsData").missionsData;
+        missions[3].Reward = new JevReward(RewardType.Boost, 9999);
+        missions[4].Reward = new JevReward(RewardType.EpicResearch, 9999);
+        DesignData.Load<DailyRewardsData>("DailyRewardsData").DailyRewards[2] = new DailyReward(GiftType.Boost, false, 1, 9999);
+        try
+        {
+            var found = EconomyChecks.DanglingIds().ToList();
+            Assert.Equal(3, found.Count);
+            Assert.Contains($"mission {missions[3].ID} rewards multiplier 9999, which the catalogue lacks", found);
+            Assert.Contains($"mission {missions[4].ID} rewards epic research 9999, which is no row", found);
+            Assert.Contains("daily rung 2 gives multiplier 9999, which the catalogue lacks", found);
+        }
+        finally { DesignData.Clear(); }
+    }
+
+    [Theory]
+    [InlineData(UpgradeType.IncreasePercent, 7.5, true)]
+    [InlineData(UpgradeType.ReducePercent, 2.5, true)]
+    [InlineData(UpgradeType.AddInt, 1.5, true)]
+    [InlineData(UpgradeType.IncreasePercent, 7, false)]
+    [InlineData(UpgradeType.AddDouble, 7.5, false)]
+    public void TheChecksRefuseAStepThatTheRuleCuts(UpgradeType type, double step, bool refused)
+    {
+        using var engine = BareEngine();
+        DesignData.Clear();
+        var row = DesignData.Load<UpgradesData>("U2 UpgradesData").upgradesData[0];
+        row.UpgradeType = type;
+        row.IncreaseBy = step;
+        try
+        {
+            var found = EconomyChecks.ZeroOrPlaceholderValues().Where(p => p.Contains("cuts", StringComparison.Ordinal)).ToList();
+            if (refused) Assert.Equal($"research {row.ID} \"{row.Name}\" steps by {step.ToString(System.Globalization.CultureInfo.InvariantCulture)} a level, which the rule cuts to {Math.Truncate(step)}", Assert.Single(found));
+            else Assert.Empty(found);
+        }
+        finally { DesignData.Clear(); }
+    }
+
+    [Fact]
     public void TheScheduleBringsBuildingsCloserAtTheStart()
     {
         using var engine = BareEngine();

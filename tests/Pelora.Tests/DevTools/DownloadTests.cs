@@ -71,6 +71,31 @@ public sealed class DownloadTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("houses", "1 HousesData", null)]
+    [InlineData("vehicles", "3 VehiclesData", null)]
+    [InlineData("houses", "1 HousesData", 0)] // a number the sheet does give is kept, even one that is no default
+    public void ASheetOfTheDesignColumnsAloneGivesUnbuiltBuildings(string kind, string name, int? buildingId)
+    {
+        string[] header = ["CityId", "ID", "BuildCost", "BaseCapacity"];
+        string[][] rows = [["0", "0", "0", "60"], ["0", "1", "80", "150"]];
+        if (buildingId is { } id)
+        {
+            header = [.. header, "BuildingId"];
+            rows = [.. rows.Select(r => (string[])[.. r, id.ToString(CultureInfo.InvariantCulture)])];
+        }
+        using var server = new LoopbackServer(200, Sheet([header, .. rows]));
+        var (code, _, error) = Download(kind, server.Url());
+        Assert.Equal((0, ""), (code, error));
+        var text = File.ReadAllText(TableFile(name));
+        var read = kind == "houses"
+            ? DesignData.Parse<HousesData>(name, text).housesData.Cast<BuildingData>()
+            : DesignData.Parse<VehiclesData>(name, text).vehiclesData;
+        int expected = buildingId ?? -1;
+        Assert.Equal([(0, 0, 0.0, 60.0, expected, false), (0, 1, 80.0, 150.0, expected, false)],
+            read.Select(r => (r.CityId, r.ID, r.BuildCost, r.BaseCapacity, r.BuildingId, r.Built)));
+    }
+
     [Fact]
     public void WithoutAnAddressTheTableUsesItsOwnAndTheShippedTablesHaveNone()
     {
@@ -97,6 +122,7 @@ public sealed class DownloadTests : IDisposable
         { "not-a-number", "row 2, column BaseCapacity: '1,5' is not a number" },
         { "not-whole", "row 2, column ID: '2.5' is not a whole number" },
         { "missing-column", "the header has no column CityId" },
+        { "missing-capacity", "the header has no column BaseCapacity" },
         { "header-only", "the sheet has a header but no rows" },
     };
 
@@ -118,6 +144,7 @@ public sealed class DownloadTests : IDisposable
             "not-a-number" => new LoopbackServer(200, Sheet(Header, ["0", "0", "-1", "0", "1,5"])),
             "not-whole" => new LoopbackServer(200, Sheet(Header, ["0", "2.5", "-1", "0", "60"])),
             "missing-column" => new LoopbackServer(200, Sheet(["ID", "BuildingId", "BuildCost", "BaseCapacity"], ["0", "-1", "0", "60"])),
+            "missing-capacity" => new LoopbackServer(200, Sheet(["CityId", "ID", "BuildCost"], ["0", "0", "0"])),
             "header-only" => new LoopbackServer(200, Sheet(Header)),
             _ => throw new ArgumentException(answer),
         };

@@ -2,6 +2,7 @@ using Pelora.Economy;
 using Pelora.Foundation;
 using Pelora.Services;
 using Pelora.Tests.Game;
+using Pelora.Tests.UI;
 using Pelora.UI;
 using Xunit;
 
@@ -153,5 +154,29 @@ public sealed class ParcelsAndDailyTests
         daily.LastRewardCollectedTime = DateTime.MinValue;
         Assert.False(daily.IsRewardReady);
         Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(RewardType.Boost)]
+    [InlineData(RewardType.EpicResearch)]
+    public void AMissionRewardNamingNoRowGrantsNothingAndTheClaimGoesThrough(RewardType kind)
+    {
+        using var game = TestGame.Start();
+        var missions = MissionsManager.instance;
+        var mission = missions.CurrentMission!;
+        mission.MissionType = MissionType.MoneyInBank;
+        mission.Target = 1;
+        mission.Reward = new JevReward(kind, 9999);
+        GameManager.instance.AddMoney(10);
+        int owned = MultipliersManager.Instance.MultiplierBoosts.Sum(m => m.AmountOwned);
+        int epic = UpgradesManager.instance.EpicUpgradesDone;
+
+        game.ClickAndSettle(UiPlay.Hud("missions"));
+        game.ClickAndSettle(MissionPanel.Instance!._button);
+        Assert.True(mission.Completed);
+        Assert.NotSame(mission, missions.CurrentMission);
+        Assert.Equal(owned, MultipliersManager.Instance.MultiplierBoosts.Sum(m => m.AmountOwned));
+        Assert.Equal(epic, UpgradesManager.instance.EpicUpgradesDone);
+        UiPlay.AssertNoErrors(game);
     }
 }

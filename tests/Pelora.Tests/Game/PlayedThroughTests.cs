@@ -88,14 +88,15 @@ public sealed class PlayedThroughTests
         UiPlay.AssertNoErrors(game);
     }
 
-    /// <summary>A city with every house built, citizens in them, and the boosts panel open on its citizens row.</summary>
-    private static (TestGame Game, BoostPeopleElement Row) CitizensOffer()
+    /// <summary>A city with every house built (or all but one), citizens in them, and the boosts panel open on its citizens row.</summary>
+    private static (TestGame Game, BoostPeopleElement Row) CitizensOffer(bool everyHouse = true)
     {
         var game = TestGame.Start();
         var plots = BuildingsManager.Instance;
         GameManager.instance.AddMoney(1e9);
         UpgradesManager.instance.C_HousesCapacityIncreased.Value = 100;
-        foreach (var h in plots.HouseBuildings) HousesManager.Instance.BuildHouse(h.BuildingId);
+        int leave = everyHouse ? 0 : 1;
+        foreach (var h in plots.HouseBuildings.Take(HousesManager.Instance.HousesAvailableInCurrentCity.Count - leave)) HousesManager.Instance.BuildHouse(h.BuildingId);
         BusinessesManager.Instance.BuildBusiness(plots.BusinessBuildings[0].BuildingId);
         VehiclesManager.Instance.BuildVehicle(plots.VehiclesObjects[0].BuildingId);
         for (int i = 0; i < 10; i++) game.Click(GUIManager.Instance.InviteButton);
@@ -137,6 +138,46 @@ public sealed class PlayedThroughTests
         LeaveRoom(Math.Ceiling(people / houses) + 1);
         row.Setup();
         Assert.True(row._buyButton.Active);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void CitizensStillRunningHomeTakeTheirPlaceOnce()
+    {
+        var (game, row) = CitizensOffer();
+        using var _ = game;
+        const int invited = 20;
+        int houses = HousesManager.Instance.HousesBuilt;
+        // Room for the batch once the invited are in, and not a place more in each house.
+        LeaveRoom(Math.Ceiling((row.People + invited) / houses));
+        double free = HousesManager.Instance.FreePlaces, whole = HousesManager.Instance.WholeFreePlaces;
+
+        for (int i = 0; i < invited; i++) PeopleManager.Instance.Promote();
+        game.Step();
+        Assert.Equal(invited, PeopleManager.Instance.RunningPeople);
+        Assert.Equal(free - invited, HousesManager.Instance.FreePlaces, 6);
+        Assert.Equal(whole - invited, HousesManager.Instance.WholeFreePlaces);
+        row.Setup();
+        Assert.True(row._buyButton.Active, $"{HousesManager.Instance.WholeFreePlaces} whole places for {row.People}");
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCitizensRowAsksForHousesOnlyWhileTheCityHasSomeToBuild(bool everyHouse)
+    {
+        var (game, row) = CitizensOffer(everyHouse);
+        using var _ = game;
+        LeaveRoom(0);
+        row.Setup();
+        Assert.True(row.Empty.Active);
+        if (everyHouse)
+        {
+            Assert.Equal(Terms.Get("Houses/CityFull"), row.Empty.Text);
+            Assert.DoesNotContain("build", row.Empty.Text, StringComparison.OrdinalIgnoreCase);
+        }
+        else Assert.Equal(BoostPeopleElement.NoRoom, row.Empty.Text);
         UiPlay.AssertNoErrors(game);
     }
 

@@ -75,9 +75,31 @@ public sealed class RemindersTests
         ParcelManager.Instance!.Parcels[0].SetParcel(ParcelType.Common);
         MultipliersManager.Instance.AddAdBonus();
         SettingsManager.Instance.Notifications = false;
-        Pause(game);
-        LocalNotificationsManager.SetDailyRewardNotification();
+        DailyRewardManager.Instance.GiveReward();
+        Assert.Equal(1, DailyRewardManager.Instance.RewardsCollected);
         Assert.Empty(services.Reminders.Pending);
+        Pause(game);
+        Assert.Empty(services.Reminders.Pending);
+    }
+
+    [Fact]
+    public void TheDailyRewardIsRemindedWhenReadyAndAgainWhenForgotten()
+    {
+        var services = new MemoryServices();
+        using var game = TestGame.Start(services: services);
+        var daily = DailyRewardManager.Instance;
+        daily.GiveReward();
+        var ready = Assert.Single(services.Reminders.Pending);
+        Assert.Equal(("Pelora", "Daily reward ready!"), (ready.Title, ready.Body));
+        Assert.Equal(daily.TimeToNextReward.TotalSeconds, ready.Delay.TotalSeconds, 1);
+        Assert.InRange(ready.Delay.TotalHours, 23.9, 24);
+
+        // A day and more later the rung waits unclaimed.
+        game.RestartAfter(TimeSpan.FromDays(2));
+        Assert.True(DailyRewardManager.Instance.IsRewardReady);
+        Pause(game);
+        var forgot = Assert.Single(services.Reminders.Pending, r => r.Body.Contains("daily reward", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(("Pelora", "Oops! You forgot to claim your daily reward!", TimeSpan.FromSeconds(5)), forgot);
     }
 
     [Fact]
@@ -126,6 +148,28 @@ public sealed class RemindersTests
 
 public sealed class DesktopRemindersTests
 {
+    [Fact]
+    public void ADailyRewardCollectedBeforeAPauseIsRemindedOnce()
+    {
+        var clocks = new ManualClocks();
+        var shown = new List<string>();
+        var dir = Directory.CreateTempSubdirectory("pelora-reminders-").FullName;
+        try
+        {
+            var services = new Pelora.Desktop.Services.DesktopServices(dir, null, new MemoryLog(), () => clocks.UtcNow, (_, body) => shown.Add(body));
+            using var game = TestGame.Start(clocks: clocks, services: services);
+            DailyRewardManager.Instance.GiveReward();
+            game.Run(30);
+            game.Engine.SetPaused(true);
+            Assert.Single(services.PendingReminders, r => r.Body == "Daily reward ready!");
+
+            clocks.Advance(TimeSpan.FromDays(1).TotalSeconds);
+            services.WhileMinimized();
+            Assert.Equal(["Daily reward ready!"], shown);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void TheDesktopShowsOnlyDueRemindersAndOnlyWhileMinimised()
     {

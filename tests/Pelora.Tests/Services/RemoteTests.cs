@@ -1,7 +1,11 @@
 using Pelora.Desktop.Services;
+using Pelora.Economy;
 using Pelora.Host.Platform;
+using Pelora.LivingCity;
 using Pelora.Services;
 using Pelora.Tests.Game;
+using Pelora.Tests.UI;
+using Pelora.UI;
 using Xunit;
 
 namespace Pelora.Tests.Services;
@@ -56,8 +60,42 @@ public sealed class RemoteTests
         var services = new MemoryServices();
         using var game = TestGame.Start(services: services);
         Assert.True(services.Game.IsInitialized);
-        Pelora.Services.Analytics.Progression("mission_3");
-        Assert.Contains(("progression", "mission_3"), services.Analytics.Events);
+        var events = services.Analytics.Events;
+
+        // The first mission asks for citizens; the player claims it in its panel.
+        var mission = MissionsManager.instance.CurrentMission!;
+        string claimed = "mission_" + mission.ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        HousesManager.Instance.BuildHouse(BuildingsManager.Instance.HouseBuildings[0].BuildingId);
+        HousesManager.Instance.Houses[0].SetPeople(mission.Target);
+        Assert.DoesNotContain(("progression", claimed), events);
+        game.ClickAndSettle(UiPlay.Hud("missions"));
+        game.ClickAndSettle(MissionPanel.Instance!._button);
+        Assert.True(mission.Completed);
+        Assert.Contains(("progression", claimed), events);
+
+        MoveToTheNextCity(game);
+        Assert.Contains(("progression", "NewCity,Prestiges0,City1"), events);
+
+        // A prestige goes back to the first city; the next move counts it.
+        PrestidgeManager.instance.Prestige();
+        game.Run(1);
+        Assert.Equal(0, CityManager.instance.CurrentCity.ID);
+        MoveToTheNextCity(game);
+        Assert.Contains(("progression", "NewCity,Prestiges1,City1"), events);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    private static void MoveToTheNextCity(TestGame game)
+    {
+        foreach (var h in BuildingsManager.Instance.HouseBuildings) HousesManager.Instance.BuildHouse(h.BuildingId);
+        foreach (var b in BuildingsManager.Instance.BusinessBuildings) BusinessesManager.Instance.BuildBusiness(b.BuildingId);
+        foreach (var v in BuildingsManager.Instance.VehiclesObjects) VehiclesManager.Instance.BuildVehicle(v.BuildingId);
+        HousesManager.Instance.Houses[0].SetPeople(60);
+        UpgradesManager.instance.E_CityValuation.Value = 1e9;
+        game.Run(1.2);
+        Assert.True(CityManager.instance.PrestigeAble);
+        CityManager.instance.CityPrestideUp();
+        game.Run(1);
     }
 
     private sealed class Folder : IDisposable

@@ -242,6 +242,41 @@ public sealed class TutorialTests
         Assert.Empty(p.Game.Errors);
     }
 
+    [Fact]
+    public void TheResearchBannerCountsWhatTheResearchMissionCounts()
+    {
+        using var p = new TutorialPlayer();
+        // A player past the first five steps: two houses, a store, a car and the first mission claimed.
+        GameManager.instance.AddMoney(1e6);
+        var plots = BuildingsManager.Instance;
+        HousesManager.Instance.BuildHouse(plots.HouseBuildings[0].BuildingId);
+        HousesManager.Instance.BuildHouse(plots.HouseBuildings[1].BuildingId);
+        BusinessesManager.Instance.BuildBusiness(plots.BusinessBuildings[0].BuildingId);
+        VehiclesManager.Instance.BuildVehicle(plots.VehiclesObjects[0].BuildingId);
+        for (int i = 0; i < T3_Invite.PeopleToInvite; i++) PeopleManager.Instance.Promote();
+        HousesManager.Instance.Houses[0].SetPeople(MissionsManager.instance.CurrentMission!.Target);
+        MissionsManager.instance.CompleteMission();
+        p.Game.RestartAfter(TimeSpan.FromMinutes(1));
+        p.Game.Run(0.5);
+        Assert.Equal("T3_ResearchMission", p.Step);
+        var mission = MissionsManager.instance.CurrentMission!;
+        Assert.Equal(MissionType.Research, mission.MissionType);
+
+        // Epic levels come from boxes, parcels and daily rewards; the mission counts none of them.
+        foreach (var epic in UpgradesManager.instance.EpicUpgrades.Take(3)) UpgradesManager.instance.UpgradeEpic(epic);
+        var banner = InfoText.Instance!;
+        p.WaitFor(() => banner._panel.Active);
+        p.Game.Step();
+        string target = NumbersTools.FormatedShortTextWithoutDecimals(mission.Target) + SpriteFont.RESEARCH;
+        Assert.Equal("0/" + target, banner._descText.Text);
+
+        Assert.Equal(2, p.Research(2));
+        p.Game.Step();
+        Assert.Equal("2/" + target, banner._descText.Text);
+        Assert.Equal(2.0 / mission.Target, MissionsManager.instance.CalculateMissionProgress(), 6);
+        Assert.Empty(p.Game.Errors);
+    }
+
     [Theory]
     [InlineData(typeof(T3_Earn150TutorialStep), MissionType.EarningsPerSec)]
     [InlineData(typeof(T3_GrowCityTutorialStep), MissionType.People)]

@@ -196,6 +196,25 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void TheMenusLeaderboardShowsTheCityAsItIsNow()
+    {
+        var services = new Pelora.Tests.Services.MemoryServices();
+        using var game = TestGame.Start(services: services);
+        game.Run(15);
+        BuildFirstOfEach();
+        for (int i = 0; i < 10; i++) game.Click(GUIManager.Instance.InviteButton);
+        game.Run(1);
+        Assert.True(NumbersTools.ToOoM(CityManager.instance.CityValue) > services.Game.Reports[^1].Score, "the city grew since the last report");
+        int reports = services.Game.Reports.Count;
+        game.ClickAndSettle(UiPlay.Hud("menu"));
+        game.ClickAndSettle(MenuPanel.Instance!._panel.Find<Button>("menu-leaderboard")!);
+        Assert.Equal(1, services.Game.LeaderboardShown);
+        Assert.Equal(reports + 1, services.Game.Reports.Count);
+        Assert.Equal((Pelora.Services.SocialManager.CityValueLeaderboard, NumbersTools.ToOoM(CityManager.instance.CityValue)), services.Game.Reports[^1]);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
     public void ClosingTheStatisticsGoesBackToTheMenuButATapOnTheCityDoesNot()
     {
         using var game = TestGame.Start();

@@ -108,11 +108,14 @@ public sealed class BoostPeopleElement
 {
     public const string NoRoom = "No room: build more houses";
 
+    // With every house built there is nothing left to build here.
+    public static string NoRoomText => HousesManager.Instance.AllHousesBuilt ? Terms.Get("Houses/CityFull") : NoRoom;
+
     public required int _minutes { get; init; }
     public required int _price { get; init; }
     public required string _image { get; init; }
     public required Widget Used { get; init; }
-    public required Widget Empty { get; init; }
+    public required Label Empty { get; init; }
     public required Label _peopleText { get; init; }
     public required Button _buyButton { get; init; }
     public required Label _buyText { get; init; }
@@ -134,7 +137,11 @@ public sealed class BoostPeopleElement
         Empty.Active = !room;
         Used.Active = room;
         _buyButton.Active = room;
-        if (!room) return;
+        if (!room)
+        {
+            Empty.Text = NoRoomText;
+            return;
+        }
         _peopleText.Text = Kit.Fill("+{0}{1}", SpriteFont.PEOPLE, NumbersTools.FormatShort(People));
         _buyText.Text = Kit.Fill("{0}{1}", SpriteFont.GOLD, _price);
         Boosts.Afford(_buyButton, _price);
@@ -160,7 +167,7 @@ public sealed class BoostPeopleElement
         // The houses may have filled while the confirmation stood open.
         if (!Fits(people))
         {
-            MessageUI.Instance.ShowMessage(NoRoom);
+            MessageUI.Instance.ShowMessage(NoRoomText);
             SfxManager.Instance.UIResearchUnable.Play();
         }
         else if (BoostsManager.Instance.BuyInstantPeople(people, _price, _minutes.ToString(CultureInfo.InvariantCulture)))

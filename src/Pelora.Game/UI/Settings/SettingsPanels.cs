@@ -112,7 +112,8 @@ public sealed class MenuPanel : PanelBase
 
     public void ShowLeaderboards()
     {
-        if (AcceptsClicks) SocialManager.ShowLeadearbordsUi();
+        // Through the HUD, which reports the city's value first, so the board is never a tick behind.
+        if (AcceptsClicks) GUIManager.Instance.ShowLeaderboardsUi();
     }
 }
 
