@@ -164,7 +164,9 @@ public sealed class UiSystem
             if (c.IgnoreLayout) { Place(c, inner); continue; }
             float crossAvail = row ? inner.Height : inner.Width;
             var s = c.Measure(row ? float.PositiveInfinity : (parent.CrossAlign == Align.Stretch ? crossAvail : (c.Size.X > 0 ? c.Size.X : crossAvail)));
-            if (row && c is Label && c.Size.X <= 0 && c.Grow > 0) s.X = 0;
+            // What grows takes a share of the spare room only, so that long content wraps or shrinks
+            // into it instead of pushing its neighbours out of the row.
+            if (row && Widget.Grows(c)) s.X = 0;
             items.Add((c, s));
             used += row ? s.X : s.Y;
             grow += c.Grow;
@@ -179,7 +181,7 @@ public sealed class UiSystem
         {
             float main = (row ? s.X : s.Y) + (grow > 0 && spare > 0 ? spare * w.Grow / grow : 0);
             float crossSize = row ? inner.Height : inner.Width;
-            float ownCross = row ? s.Y : s.X;
+            float ownCross = row ? (parent.CrossAlign != Align.Stretch && Widget.Grows(w) ? w.Measure(main).Y : s.Y) : s.X;
             var align = parent.CrossAlign;
             float cross = align == Align.Stretch ? crossSize : MathF.Min(ownCross, crossSize);
             float crossStart = (row ? inner.Y : inner.X) + align switch

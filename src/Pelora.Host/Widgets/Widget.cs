@@ -192,7 +192,7 @@ public class Widget
     public virtual Vector2 Measure(float availableWidth)
     {
         if (!FitContent || Layout == Layout.None) return Size;
-        float main = 0, cross = 0;
+        float main = 0, cross = 0, fixedMain = 0, grow = 0;
         int count = 0;
         bool row = Layout == Layout.Row;
         float inner = availableWidth - Padding.Horizontal;
@@ -203,12 +203,26 @@ public class Widget
             main += row ? s.X : s.Y;
             cross = MathF.Max(cross, row ? s.Y : s.X);
             count++;
+            if (row && Grows(c)) grow += c.Grow;
+            else if (row) fixedMain += s.X;
         }
         main += Gap * Math.Max(0, count - 1);
+        if (row && grow > 0 && float.IsFinite(inner) && inner > 0)
+        {
+            // A row never asks for more than it is given: what grows shares the rest, and is as tall as it is there.
+            fixedMain += Gap * Math.Max(0, count - 1);
+            main = MathF.Min(main, MathF.Max(fixedMain, inner));
+            float spare = MathF.Max(0, main - fixedMain);
+            foreach (var c in _children)
+                if (c.Active && !c.IgnoreLayout && Grows(c)) cross = MathF.Max(cross, c.Measure(spare * c.Grow / grow).Y);
+        }
         return row
             ? new Vector2(main + Padding.Horizontal, MathF.Max(Size.Y, cross + Padding.Vertical))
             : new Vector2(MathF.Max(Size.X, cross + Padding.Horizontal), main + Padding.Vertical);
     }
+
+    /// <summary>A child of a row that takes only the row's spare room, however wide its content.</summary>
+    internal static bool Grows(Widget c) => c.Grow > 0 && c.Size.X <= 0;
 
     /// <summary>Called after the widget's rectangle is known; text re-lays itself out here.</summary>
     protected internal virtual void Arranged() { }
