@@ -201,10 +201,21 @@ internal sealed class TvSpot(bool rewarded, Action<bool> closed) : Overlay
         string[] lines = ["Fresh coconuts every morning!", "Sun hats, kites and ice cream", "Coral Cove Shop, by the tram stop"];
         int line = Math.Min(lines.Length - 1, (int)(t / 1.7f));
         float pop = Math.Min(1, (t - line * 1.7f) / 0.25f);
-        var box = SKRect.Create(X(58), Y(16), 110 * s, 14 * s);
+        // The bubble is as wide as its line, and the line shrinks rather than leave the screen.
+        float size = 6.6f * s, room = r.Width - 8 * s;
+        float width;
+        using (var font = new SKFont(Bold, size)) width = font.MeasureText(lines[line]);
+        if (width + 8 * s > room)
+        {
+            size *= (room - 8 * s) / width;
+            width = room - 8 * s;
+        }
+        float boxW = Math.Max(60 * s, width + 8 * s);
+        float left = Math.Clamp(X(113) - boxW / 2, r.Left + 4 * s, r.Right - 4 * s - boxW);
+        var box = SKRect.Create(left, Y(16), boxW, 14 * s);
         p.Color = new SKColor(255, 255, 255, (byte)(235 * pop));
         c.DrawRoundRect(box, 7 * s, 7 * s, p);
-        Text(c, lines[line], box.MidX, box.MidY + 2.4f * s, 6.6f * s, Ink.WithAlpha((byte)(255 * pop)));
+        Text(c, lines[line], box.MidX, box.MidY + 0.36f * size, size, Ink.WithAlpha((byte)(255 * pop)));
     }
 }
 
