@@ -41,6 +41,14 @@ internal abstract class Overlay
 
     protected static readonly SKColor Ink = SKColor.Parse("#092036");
 
+    /// <summary>The size at which a line fits a width: the size asked for, or smaller when the line would not fit.</summary>
+    protected static float Fit(string text, float size, float width)
+    {
+        using var font = new SKFont(Bold, size);
+        float w = font.MeasureText(text);
+        return w > width && w > 0 ? size * width / w : size;
+    }
+
     protected static void Text(SKCanvas c, string text, float x, float y, float size, SKColor color, SKTextAlign align = SKTextAlign.Center)
     {
         using var font = new SKFont(Bold, size);
@@ -201,10 +209,16 @@ internal sealed class TvSpot(bool rewarded, Action<bool> closed) : Overlay
         string[] lines = ["Fresh coconuts every morning!", "Sun hats, kites and ice cream", "Coral Cove Shop, by the tram stop"];
         int line = Math.Min(lines.Length - 1, (int)(t / 1.7f));
         float pop = Math.Min(1, (t - line * 1.7f) / 0.25f);
-        var box = SKRect.Create(X(58), Y(16), 110 * s, 14 * s);
+        // The bubble is as wide as its line, and the line shrinks rather than leave the screen.
+        float size = Fit(lines[line], 6.6f * s, r.Width - 16 * s);
+        float width;
+        using (var font = new SKFont(Bold, size)) width = font.MeasureText(lines[line]);
+        float boxW = Math.Max(60 * s, width + 8 * s);
+        float left = Math.Clamp(X(113) - boxW / 2, r.Left + 4 * s, r.Right - 4 * s - boxW);
+        var box = SKRect.Create(left, Y(16), boxW, 14 * s);
         p.Color = new SKColor(255, 255, 255, (byte)(235 * pop));
         c.DrawRoundRect(box, 7 * s, 7 * s, p);
-        Text(c, lines[line], box.MidX, box.MidY + 2.4f * s, 6.6f * s, Ink.WithAlpha((byte)(255 * pop)));
+        Text(c, lines[line], box.MidX, box.MidY + 0.36f * size, size, Ink.WithAlpha((byte)(255 * pop)));
     }
 }
 
@@ -350,12 +364,20 @@ internal sealed class LeaderboardScreen(string player, long? best) : Overlay
             p.Color = SKColor.Parse("#FFD23F");
             c.DrawCircle(row.Left + 60 * u, row.MidY, 34 * u, p);
             Text(c, "1", row.Left + 60 * u, row.MidY + 13 * u, 38 * u, Ink);
-            Text(c, player, row.Left + 120 * u, row.MidY + 13 * u, 38 * u, Ink, SKTextAlign.Left);
-            Text(c, score.ToString("N0", CultureInfo.InvariantCulture), row.Right - 30 * u, row.MidY + 13 * u, 44 * u, SKColor.Parse("#2E6FD8"), SKTextAlign.Right);
+            string points = score.ToString("N0", CultureInfo.InvariantCulture);
+            float pointsWidth;
+            using (var font = new SKFont(Bold, 44 * u)) pointsWidth = font.MeasureText(points);
+            // A long name gives way to the score rather than run under it.
+            float nameRoom = row.Width - 120 * u - 30 * u - pointsWidth - 24 * u;
+            Text(c, player, row.Left + 120 * u, row.MidY + 13 * u, Fit(player, 38 * u, nameRoom), Ink, SKTextAlign.Left);
+            Text(c, points, row.Right - 30 * u, row.MidY + 13 * u, 44 * u, SKColor.Parse("#2E6FD8"), SKTextAlign.Right);
         }
         else Text(c, "No score yet", row.MidX, row.MidY + 13 * u, 38 * u, SKColor.Parse("#5B6B7A"));
-        Text(c, "Your best, as played on this computer.", card.MidX, card.Top + 400 * u, 30 * u, SKColor.Parse("#5B6B7A"));
-        Text(c, "The score grows 100 points with each tenfold city value.", card.MidX, card.Top + 450 * u, 26 * u, SKColor.Parse("#8A97A3"));
+        // The notes under the row keep inside the card's margins whatever its width.
+        float room = card.Width - 80 * u;
+        const string Best = "Your best, as played on this computer.", Grows = "The score grows 100 points with each tenfold city value.";
+        Text(c, Best, card.MidX, card.Top + 400 * u, Fit(Best, 30 * u, room), SKColor.Parse("#5B6B7A"));
+        Text(c, Grows, card.MidX, card.Top + 450 * u, Fit(Grows, 26 * u, room), SKColor.Parse("#8A97A3"));
         DrawClose(c, w, h);
     }
 }

@@ -164,7 +164,7 @@ public sealed class UiSystem
             if (c.IgnoreLayout) { Place(c, inner); continue; }
             float crossAvail = row ? inner.Height : inner.Width;
             var s = c.Measure(row ? float.PositiveInfinity : (parent.CrossAlign == Align.Stretch ? crossAvail : (c.Size.X > 0 ? c.Size.X : crossAvail)));
-            if (row && c is Label && c.Size.X <= 0 && c.Grow > 0) s.X = 0;
+            if (row && c is Label && Widget.Grows(c)) s.X = 0;
             items.Add((c, s));
             used += row ? s.X : s.Y;
             grow += c.Grow;
@@ -172,14 +172,20 @@ public sealed class UiSystem
         used += parent.Gap * Math.Max(0, items.Count - 1);
         float mainSize = row ? inner.Width : inner.Height;
         float spare = mainSize - used;
+        // In a row too full for its children, what grows gives up room rather than push the rest out.
+        float shrinkable = 0;
+        if (row && spare < 0)
+            foreach (var (w, s) in items)
+                if (w is not Label && Widget.Grows(w)) shrinkable += s.X;
         float pos = row ? inner.X : inner.Y;
         if (grow <= 0 && spare > 0)
             pos += parent.MainAlign switch { Align.Center => spare / 2, Align.End => spare, _ => 0 };
         foreach (var (w, s) in items)
         {
-            float main = (row ? s.X : s.Y) + (grow > 0 && spare > 0 ? spare * w.Grow / grow : 0);
+            float main = row && Widget.Grows(w) ? Widget.RowShare(w, s.X, spare, grow, w is Label ? 0 : shrinkable)
+                : (row ? s.X : s.Y) + (grow > 0 && spare > 0 ? spare * w.Grow / grow : 0);
             float crossSize = row ? inner.Height : inner.Width;
-            float ownCross = row ? s.Y : s.X;
+            float ownCross = row ? (parent.CrossAlign != Align.Stretch && Widget.Grows(w) ? w.Measure(main).Y : s.Y) : s.X;
             var align = parent.CrossAlign;
             float cross = align == Align.Stretch ? crossSize : MathF.Min(ownCross, crossSize);
             float crossStart = (row ? inner.Y : inner.X) + align switch

@@ -206,7 +206,7 @@ public class Widget
     public virtual Vector2 Measure(float availableWidth)
     {
         if (!FitContent || Layout == Layout.None) return Size;
-        float main = 0, cross = 0;
+        float main = 0, cross = 0, fixedMain = 0, grow = 0;
         int count = 0;
         bool row = Layout == Layout.Row;
         float inner = availableWidth - Padding.Horizontal;
@@ -217,12 +217,44 @@ public class Widget
             main += row ? s.X : s.Y;
             cross = MathF.Max(cross, row ? s.Y : s.X);
             count++;
+            if (!row) continue;
+            grow += c.Grow;
+            if (!Grows(c)) fixedMain += s.X;
         }
         main += Gap * Math.Max(0, count - 1);
+        if (row && grow > 0 && float.IsFinite(inner) && inner > 0 && main > inner)
+        {
+            // A row never asks for more than it is given: what grows gives up room, and is as tall as it is then.
+            fixedMain += Gap * Math.Max(0, count - 1);
+            main = MathF.Max(fixedMain, inner);
+            float bases = fixedMain, shrinkable = 0;
+            foreach (var c in _children)
+                if (c.Active && !c.IgnoreLayout && Grows(c) && c is not Label)
+                {
+                    float natural = c.Measure(float.PositiveInfinity).X;
+                    bases += natural;
+                    shrinkable += natural;
+                }
+            float spare = main - bases;
+            foreach (var c in _children)
+                if (c.Active && !c.IgnoreLayout && Grows(c))
+                    cross = MathF.Max(cross, c.Measure(RowShare(c, c is Label ? 0 : c.Measure(float.PositiveInfinity).X, spare, grow, shrinkable)).Y);
+        }
         return row
             ? new Vector2(main + Padding.Horizontal, MathF.Max(Size.Y, cross + Padding.Vertical))
             : new Vector2(MathF.Max(Size.X, cross + Padding.Horizontal), main + Padding.Vertical);
     }
+
+    /// <summary>A child of a row that shares the row's spare room, and gives up room when the row is too full.</summary>
+    internal static bool Grows(Widget c) => c.Grow > 0 && c.Size.X <= 0;
+
+    /// <summary>
+    /// The width a growing child of a row gets from its own width: a share of the spare room, or, when the
+    /// row is too full, less in proportion to its width, so that long content wraps or shrinks inside the row.
+    /// </summary>
+    internal static float RowShare(Widget c, float own, float spare, float grow, float shrinkable) =>
+        spare >= 0 ? own + (grow > 0 ? spare * c.Grow / grow : 0)
+        : shrinkable > 0 ? MathF.Max(0, own + MathF.Max(spare, -shrinkable) * own / shrinkable) : own;
 
     /// <summary>Called after the widget's rectangle is known; text re-lays itself out here.</summary>
     protected internal virtual void Arranged() { }

@@ -70,9 +70,17 @@ public sealed class ArModeTests
         Assert.False(gui._surfaceDetection.ActiveInHierarchy);
         Assert.Equal((manager.CurrentScaleInMeters - 0.2f) / 1.6f, gui._scaleSlider.Value, 3);
 
-        // A third of the slider: a model of about 0.73 m.
+        // The far end of the slider: the largest model, and the knob stays on the bar, clear of the size it sets.
         var slider = gui._scaleSlider;
-        game.Click(slider.Canvas!.ToPixels(new Vector2(slider.Rect.X + slider.Rect.Width / 3, slider.Rect.Center.Y)));
+        game.Click(slider.Canvas!.ToPixels(new Vector2(slider.Rect.Right - 2, slider.Rect.Center.Y)));
+        game.Step();
+        Assert.Equal(1.8f, manager.CurrentScaleInMeters, 2);
+        Assert.True(slider.Knob.VisibleRect.Right <= slider.Rect.Right + 0.5f, $"knob ends at {slider.Knob.VisibleRect.Right}, bar at {slider.Rect.Right}");
+        Assert.True(slider.Knob.VisibleRect.Right < gui._sizeText!.VisibleRect.X);
+
+        // A third of the way along: a model of about 0.73 m.
+        float third = slider.Knob.Size.X / 2 + (slider.Rect.Width - slider.Knob.Size.X) / 3;
+        game.Click(slider.Canvas!.ToPixels(new Vector2(slider.Rect.X + third, slider.Rect.Center.Y)));
         Assert.Equal(0.2f + 1.6f / 3, manager.CurrentScaleInMeters, 2);
         game.Click(gui._placeButton);
         game.Run(0.6);
@@ -168,5 +176,30 @@ public sealed class ArModeTests
         node.SetActive(false);
         node.SetActive(true);
         Assert.Equal("Disable Ar Mode", label.Text);
+    }
+    [Fact]
+    public void TheWayOutOfArStandsAboveTheGiftBubblesNotOnThem()
+    {
+        using var game = TestGame.Start(services: new MemoryServices());
+        Pelora.Tests.UI.UiPlay.PassFirstMission();
+        NotificationsManager.Instance.ShowNotification(NotificationType.RandomGift, new JevReward(RewardType.Gold, 4), true);
+        game.Run(0.6);
+        var gift = NotificationsUI.Instance!.notificationsIconsList[0].Bubble;
+        float top = gift.VisibleRect.Y;
+
+        var gui = ArModeGui.Instance!;
+        gui.LaunchArMode();
+        game.RunUntil(() => ArModeManager.Instance!.CanPlace, 300);
+        game.Click(gui._placeButton);
+        game.Run(0.6);
+        var exit = gui._exitButton.VisibleRect;
+        Assert.True(gift.ActiveInHierarchy);
+        Assert.True(exit.Bottom <= gift.VisibleRect.Y, $"the way out ends at {exit.Bottom:0}, the gift starts at {gift.VisibleRect.Y:0}");
+
+        game.Click(gui._exitButton);
+        game.Run(0.6);
+        Assert.False(ArModeManager.ArModeActive);
+        Assert.Equal(top, gift.VisibleRect.Y, 1);
+        Assert.Empty(game.Errors);
     }
 }

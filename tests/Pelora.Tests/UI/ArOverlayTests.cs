@@ -80,7 +80,7 @@ public sealed class ArOverlayTests
     }
 
     [Fact]
-    public void InArModeTheChecklistAndTheBubblesLeaveTheCornerToTheWayOutAndComeBackAfter()
+    public void InArModeTheChecklistLeavesTheCornerToTheWayOutAndTheBubblesMakeRoomForIt()
     {
         var services = new MemoryServices();
         using var game = TestGame.Start(services: services);
@@ -100,8 +100,10 @@ public sealed class ArOverlayTests
         Assert.False(ArModeManager.Instance!.SurfaceDetection);
         Assert.True(root.Active);
         Assert.True(ArModeGui.Instance._exitButton.ActiveInHierarchy);
-        Assert.False(bubbles.ActiveInHierarchy);
         Assert.False(checklist.ActiveInHierarchy);
+        // A gift can still be taken on the table: its bubble hangs under the way out.
+        Assert.True(bubbles.ActiveInHierarchy);
+        Assert.True(ArModeGui.Instance._exitButton.VisibleRect.Bottom <= bubbles.Children[0].VisibleRect.Y);
 
         game.Click(ArModeGui.Instance._exitButton);
         game.Run(0.5);

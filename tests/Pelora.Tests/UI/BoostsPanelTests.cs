@@ -1,4 +1,5 @@
 using Pelora.Economy;
+using Pelora.Foundation;
 using Pelora.Host.Widgets;
 using Pelora.Tests.Game;
 using Pelora.UI;
@@ -155,6 +156,50 @@ public sealed class BoostsPanelTests
         Assert.True(BoostsPanel.Instance.Active);
         game.ClickAndSettle(row._buyButton);
         Assert.True(card.IsActive);
+        UiPlay.AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void CashRowsSellNothingBeforeTheCityEarnsAndFollowTheIncomeWhileOpen()
+    {
+        using var game = TestGame.Start();
+        MultipliersManager.Instance.AddMultipliersToOwned(MultipliersManager.Instance.MultiplierBoosts[0].ID, 1);
+        GoldManager.instance.GiveGold(500, AnalyticsItemTypes.Reward, "test");
+        game.Run(0.5);
+        Assert.Equal(0, GameManager.instance.MoneyPerSec);
+        game.ClickAndSettle(UiPlay.Hud("boosts"));
+        var panel = BoostsPanel.Instance!;
+        foreach (var row in panel.CashRows)
+        {
+            Assert.Equal("No income yet", row._cashText.Text);
+            Assert.False(row._buyButton.ActiveInHierarchy);
+            // Where the price stood, a click buys nothing.
+            game.ClickAndSettle(row._cashText.Parent!.Parent!);
+            Assert.False(SmallPanel.Instance.IsActive);
+        }
+        Assert.Equal(500, GoldManager.instance.Gold);
+
+        // The city starts to earn while the panel stays open.
+        var plots = Pelora.LivingCity.BuildingsManager.Instance;
+        HousesManager.Instance.BuildHouse(plots.HouseBuildings[0].BuildingId);
+        BusinessesManager.Instance.BuildBusiness(plots.BusinessBuildings[0].BuildingId);
+        VehiclesManager.Instance.BuildVehicle(plots.VehiclesObjects[0].BuildingId);
+        for (int i = 0; i < 10; i++) game.Click(GUIManager.Instance.InviteButton);
+        game.Run(1);
+        Assert.True(panel.Active);
+        var first = panel.CashRows[0];
+        Assert.True(first.Cash > 0);
+        Assert.Equal("+" + NumbersTools.MoneyShort(first.Cash), first._cashText.Text);
+
+        UpgradesManager.instance.C_PurchaseValueIncreased.Value = 1e4;
+        game.Run(1);
+        Assert.Equal("+" + NumbersTools.MoneyShort(first.Cash), first._cashText.Text);
+
+        double money = GameManager.instance.Money;
+        game.ClickAndSettle(first._buyButton);
+        game.ClickAndSettle(SmallPanel.Instance._button);
+        Assert.Equal(500 - first._price, GoldManager.instance.Gold);
+        Assert.True(GameManager.instance.Money > money);
         UiPlay.AssertNoErrors(game);
     }
 }

@@ -274,4 +274,26 @@ public sealed class PanelTests
         Assert.True(banner._infoActive);
         UiPlay.AssertNoErrors(game);
     }
+
+    [Fact]
+    public void InANarrowWindowALongMissionWrapsInsideItsCard()
+    {
+        using var game = TestGame.Start();
+        game.Engine.Screen.Resize(360, 640);
+        game.ClickAndSettle(UiPlay.Hud("missions"));
+        var panel = MissionPanel.Instance!;
+        Assert.True(panel.Active);
+        var missions = MissionsManager.instance;
+        panel.descriprionText.Text = missions.Missions.Select(missions.MissionDescription).MaxBy(d => d.Length)!;
+        game.Step();
+        game.Step();
+
+        var card = panel._panel.VisibleRect;
+        var text = panel.descriprionText;
+        float width = panel._panel.Canvas!.Width;
+        Assert.True(card.X > 0 && card.Right < width, $"card {card.X:0}..{card.Right:0} in a window {width:0} wide");
+        Assert.True(text.VisibleRect.Right <= card.Right && text.TextLayout.Width <= text.Rect.Width + 0.5f, $"text {text.VisibleRect}, card {card}");
+        Assert.True(text.TextLayout.Height > 1.5f * text.TextLayout.FontSize, "the text wraps");
+        UiPlay.AssertNoErrors(game);
+    }
 }

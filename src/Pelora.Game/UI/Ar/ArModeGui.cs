@@ -92,6 +92,11 @@ public sealed class ArModeGui : Component
         _content.Active = false;
     }
 
+    private const float ExitHeight = 120;
+
+    /// <summary>The room the way out takes at the top of the bubbles' column.</summary>
+    public const float ExitRoom = ExitHeight + Theme.Gap;
+
     /// <summary>The overlay's widgets and its manager, on a canvas of their own.</summary>
     public static ArModeGui Build(Canvas canvas)
     {
@@ -119,8 +124,8 @@ public sealed class ArModeGui : Component
 
         ArModeGui? gui = null;
         var place = content.Add(Kit.Button("Place city", Theme.GreenButton, () => gui!.Place(), 150, name: "ar-place"));
-        var exit = canvas.Add(Kit.Button("Leave AR", Theme.WhiteButton, () => gui!.DisableArMode(), 120, name: "ar-exit")
-            .Anchored(new Vector2(1, 0), new Vector2(-36, 190), new Vector2(1, 0)));
+        var exit = canvas.Add(Kit.Button("Leave AR", Theme.WhiteButton, () => gui!.DisableArMode(), ExitHeight, name: "ar-exit")
+            .Anchored(new Vector2(1, 0), new Vector2(-Theme.HudEdge, Theme.HudTopRoom), new Vector2(1, 0)));
         exit.FitContent = true;
         gui = canvas.Node.AddComponent(new ArModeGui
         {
@@ -167,21 +172,25 @@ public sealed class SliderBar : Widget
     protected override bool WantsPointer => true;
     protected override bool CapturesDrag => true;
 
+    // The knob's middle travels between its half-widths from the ends, so that it never leaves the bar.
+    private float Travel => Rect.Width - Knob.Size.X;
+
     protected override void PointerDown(Vector2 canvasPoint)
     {
-        if (Rect.Width > 0) Value = (canvasPoint.X - Rect.X) / Rect.Width;
+        if (Travel > 0) Value = (canvasPoint.X - Rect.X - Knob.Size.X / 2) / Travel;
     }
 
     protected override void Drag(Vector2 canvasDelta)
     {
-        if (Rect.Width > 0) Value += canvasDelta.X / Rect.Width;
+        if (Travel > 0) Value += canvasDelta.X / Travel;
     }
 
     protected override void Arranged()
     {
         // The bar and the knob follow the value at each layout.
+        float travel = MathF.Max(0, Travel);
         Bar.Size = new Vector2(Rect.Width, Bar.Size.Y);
-        Bar.Value = _value;
-        Knob.Position = new Vector2(Rect.Width * _value, 0);
+        Bar.Value = Rect.Width > 0 ? (Knob.Size.X / 2 + travel * _value) / Rect.Width : _value;
+        Knob.Position = new Vector2(travel * _value, 0);
     }
 }

@@ -37,10 +37,39 @@ public sealed class BoostsPanel : PanelBase
     public void ShowBoostsPanel() => Show();
     public void HideBoostsPanel() => Hide();
 
+    private RoutineHandle _refresh = RoutineHandle.None;
+
     public override void Show()
     {
-        if (!_panel.Active) Setup();
+        bool opening = !_panel.Active;
+        if (opening) Setup();
         base.Show();
+        if (!opening) return;
+        Stop(_refresh);
+        _refresh = Run(FollowIncome());
+    }
+
+    public override void Hide()
+    {
+        Stop(_refresh);
+        base.Hide();
+    }
+
+    public override void InstantHide()
+    {
+        Stop(_refresh);
+        base.InstantHide();
+    }
+
+    // The cash rows are worth minutes of income, which keeps changing while the panel is open.
+    private IEnumerable<Wait> FollowIncome()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.5);
+            if (GameManager.instance is not null)
+                foreach (var r in CashRows) r.Setup();
+        }
     }
 
     public void Setup()
@@ -64,9 +93,20 @@ public sealed class BoostCashElement
     public double Cash => GameManager.instance.MoneyPerSec * _minutes * 60;
     private bool DataOK => _minutes > 0 && _price > 0;
 
+    // Before anything earns, the row would take the gold for nothing.
+    private bool Pays => Cash > 0;
+
     public void Setup()
     {
         if (!DataOK) return;
+        bool pays = Pays;
+        _buyButton.Active = pays;
+        _cashText.Color = pays ? Theme.RowTitle.Color : Theme.Muted;
+        if (!pays)
+        {
+            _cashText.Text = Terms.Get("Boosts/NoIncome");
+            return;
+        }
         _cashText.Text = "+" + NumbersTools.MoneyShort(Cash);
         _buyText.Text = Kit.Fill("{0}{1}", SpriteFont.GOLD, _price);
         Boosts.Afford(_buyButton, _price);
@@ -75,6 +115,7 @@ public sealed class BoostCashElement
     public void BuyButtonClick()
     {
         var sfx = SfxManager.Instance;
+        if (!Pays) return;
         if (GoldManager.instance.Gold < _price)
         {
             sfx.UIButtonTouch.Play();
@@ -95,8 +136,15 @@ public sealed class BoostCashElement
             MessageUI.Instance.ShowMessage(Kit.Fill("Not enough {0}", SpriteFont.GOLD));
             return;
         }
-        sfx.UIButtonTouch.Play();
         double cash = Cash;
+        if (cash <= 0)
+        {
+            sfx.UIResearchUnable.Play();
+            MessageUI.Instance.ShowMessage(Terms.Get("Boosts/NoIncome"));
+            Setup();
+            return;
+        }
+        sfx.UIButtonTouch.Play();
         BoostsManager.Instance.BuyInstantCash(cash, _price, _minutes.ToString(CultureInfo.InvariantCulture));
         MessageUI.Instance.ShowMessage(new MessageObject(Kit.Fill("Bought:\n{0}", NumbersTools.MoneyShort(cash)), _image));
         Setup();

@@ -29,7 +29,8 @@ public static class MissionsLayout
         var done = box.Add(new Picture(Sprites.Done) { Size = new Vector2(56), Active = false }.Anchored(new Vector2(1, 1), new Vector2(14, 14)));
         var top = cell.Add(Kit.Text("", Theme.RowTitle with { Size = 34 }, TextAlign.Center));
         top.Wrap = false;
-        top.Size = new Vector2(144, 50);
+        // Clear of the cell's rounded corners.
+        top.Size = new Vector2(124, 50);
         return new DailyRewardElement { _day = day, Cell = cell, _topText = top, _dayText = dayText, _icon = icon, _doneImage = done };
     }
 

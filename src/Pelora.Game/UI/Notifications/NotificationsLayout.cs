@@ -34,8 +34,6 @@ public static class NotificationsLayout
             closeButton = parts.Close,
         });
         node.AddComponent(new NotificationsUI { notificationsParent = column, notificationPanel = panel });
-        // In AR mode the way out of it stands under the citizens: the bubbles wait, listed, until AR ends.
-        node.AddComponent(new Ar.DisableWhenArMode { Target = column });
         return node;
     }
 

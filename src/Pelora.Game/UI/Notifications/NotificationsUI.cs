@@ -26,6 +26,33 @@ public sealed class NotificationsUI : Component
         Listen(() => scenes.SceneLoaded += CloseAllOnLoad, () => scenes.SceneLoaded -= CloseAllOnLoad);
     }
 
+    // While AR is on, its way out stands at the top of the column, and the bubbles start under it.
+    private float _reserved;
+    private bool _relayout;
+    private Vector2 _position, _size;
+
+    protected override void Start()
+    {
+        _position = notificationsParent.Position;
+        _size = notificationsParent.Size;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_relayout)
+        {
+            _relayout = false;
+            Animate();
+        }
+        float reserved = LivingCity.ArModeManager.ArModeActive ? Ar.ArModeGui.ExitRoom : 0;
+        if (reserved == _reserved) return;
+        _reserved = reserved;
+        notificationsParent.Position = _position + new Vector2(0, reserved / 2);
+        notificationsParent.Size = _size - new Vector2(0, reserved);
+        notificationsParent.Changed();
+        _relayout = true;
+    }
+
     protected override void OnEnable()
     {
         NotificationsManager.OnNotificationAdded += ShowNotification;

@@ -8,6 +8,7 @@ namespace Pelora.UI;
 public static class ResearchLayout
 {
     public const float ListHeight = 1180;
+    private const float RowHeight = 200;
 
     public static Node Build(Canvas panels)
     {
@@ -49,29 +50,34 @@ public static class ResearchLayout
             Layout = Layout.Row,
             Gap = 24,
             CrossAlign = Align.Center,
-            Size = new Vector2(0, Theme.ListRowHeight),
+            Size = new Vector2(0, RowHeight),
             Padding = new Thickness(18, 14, 18, 14),
         };
         var tile = row.Add(new Widget("tile") { Background = Theme.IconTile, Size = new Vector2(124), Padding = new Thickness(18) });
         var icon = tile.Add(new Picture(Sprites.QuestionMark, "icon").Stretched());
         var locked = tile.Add(new Picture(Sprites.QuestionMark, "locked") { Size = new Vector2(44) }.Anchored(new Vector2(1, 1), new Vector2(14, 14)));
-        var done = tile.Add(new Picture(Sprites.Done, "done") { Size = new Vector2(54), Active = false }.Anchored(new Vector2(1, 1), new Vector2(16, 16)));
+        // Up in its corner, clear of the level badge along the foot.
+        var done = tile.Add(new Picture(Sprites.Done, "done") { Size = new Vector2(54), Active = false }.Anchored(new Vector2(1, 0), new Vector2(16, -16)));
 
-        // The texts take what room is left and shrink to it, so a long name never pushes the price off the row.
-        var facts = row.Add(new Widget("facts") { Layout = Layout.Column, Gap = 6, Grow = 1, Size = new Vector2(0, 142), MainAlign = Align.Center });
+        // The texts take what room is left and shrink to it, so a long name never pushes the price off the row;
+        // a description has room for two lines, which a narrow window needs.
+        var facts = row.Add(new Widget("facts") { Layout = Layout.Column, Gap = 6, Grow = 1, Size = new Vector2(0, RowHeight - 28), MainAlign = Align.Center });
         var name = facts.Add(Kit.Text("", Theme.RowTitle));
         name.Wrap = false;
-        name.Size = new Vector2(0, 54);
+        name.Size = new Vector2(0, 50);
         var desc = facts.Add(Kit.Text("", Theme.RowText));
-        desc.Wrap = false;
-        desc.Size = new Vector2(0, 42);
+        desc.LineSpacing = 1.1f;
+        desc.VerticalAlign = 0;
+        desc.Size = new Vector2(0, 70);
         // What the levels bought so far give, beside the bar that counts them.
         var progress = facts.Add(new Widget { Layout = Layout.Row, Gap = 14, CrossAlign = Align.Center, Size = new Vector2(0, 40) });
         var bar = progress.Add(Kit.Bar(Theme.Blue, 18).Growing());
         var benefit = progress.Add(Kit.Text("", Theme.RowText with { Color = Theme.MoneyGreen, Bold = true }, TextAlign.Right));
         benefit.Wrap = false;
-        var level = tile.Add(new Label("", 30) { Bold = true, Color = Theme.White, Align = TextAlign.Center, Wrap = false, Background = new BoxStyle(Theme.Ink) { Radius = 18 }, Size = new Vector2(62, 36) }
+        // The level sits inside its badge's rounded ends, and shrinks there once it has three digits.
+        var badge = tile.Add(new Widget("level") { Background = new BoxStyle(Theme.Ink) { Radius = 19 }, Size = new Vector2(76, 38), Padding = new Thickness(11, 0, 11, 0) }
             .Anchored(new Vector2(0, 1), new Vector2(-14, 14)));
+        var level = badge.Add(new Label("", 30) { Bold = true, Color = Theme.White, Align = TextAlign.Center, Wrap = false, MinFontSize = 16 }.Stretched());
 
         var info = row.Add(new Button("info") { Background = Theme.IconCircle(Theme.Blue), Size = new Vector2(64), Padding = new Thickness(14) });
         info.Add(new Picture(Sprites.InfoWhite).Stretched());
