@@ -169,7 +169,8 @@ public static partial class Screens
         new("capacity-banner", d =>
         {
             d.BuyFirstOfEach();
-            for (int i = 0; i < 80; i++) d.Tap(GUIManager.Instance.InviteButton);
+            // The banner comes once the house is full.
+            for (int i = 0; i < 400 && HousesManager.Instance.FreePlaces >= 1; i++) d.Tap(GUIManager.Instance.InviteButton);
             d.Run(2);
         }),
     ];
