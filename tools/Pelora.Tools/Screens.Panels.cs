@@ -69,7 +69,16 @@ public static partial class Screens
             d.Run(0.6);
         }),
         new("boosts-confirm", d => { Rich(d); BoostsPanel.Instance!.Show(); d.Run(0.6); Tap(d, BoostsPanel.Instance.CashRows[0]._buyButton); }),
-        new("boosts-not-enough-gold", d => { d.BuyFirstOfEach(); BoostsPanel.Instance!.Show(); d.Run(0.6); Tap(d, BoostsPanel.Instance.CashRows[1]._buyButton); }),
+        new("boosts-not-enough-gold", d =>
+        {
+            // A city that earns, so its cash rows are for sale.
+            d.BuyFirstOfEach();
+            for (int i = 0; i < 10; i++) d.Tap(GUIManager.Instance.InviteButton);
+            d.Run(2);
+            BoostsPanel.Instance!.Show();
+            d.Run(0.6);
+            Tap(d, BoostsPanel.Instance.CashRows[1]._buyButton);
+        }),
         new("active-boosts", d =>
         {
             Rich(d);
