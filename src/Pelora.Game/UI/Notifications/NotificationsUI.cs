@@ -27,7 +27,6 @@ public sealed class NotificationsUI : Component
     }
 
     // While AR is on, its way out stands at the top of the column, and the bubbles start under it.
-    private float _reserved;
     private bool _relayout;
     private Vector2 _position, _size;
 
@@ -35,22 +34,25 @@ public sealed class NotificationsUI : Component
     {
         _position = notificationsParent.Position;
         _size = notificationsParent.Size;
+        Action start = () => Reserve(Ar.ArModeGui.ExitRoom), end = () => Reserve(0);
+        Listen(() => { LivingCity.ArModeManager.ArModeStart += start; LivingCity.ArModeManager.ArModeEnd += end; },
+            () => { LivingCity.ArModeManager.ArModeStart -= start; LivingCity.ArModeManager.ArModeEnd -= end; });
     }
 
-    protected override void LateUpdate()
+    private void Reserve(float room)
     {
-        if (_relayout)
-        {
-            _relayout = false;
-            Animate();
-        }
-        float reserved = LivingCity.ArModeManager.ArModeActive ? Ar.ArModeGui.ExitRoom : 0;
-        if (reserved == _reserved) return;
-        _reserved = reserved;
-        notificationsParent.Position = _position + new Vector2(0, reserved / 2);
-        notificationsParent.Size = _size - new Vector2(0, reserved);
+        notificationsParent.Position = _position + new Vector2(0, room / 2);
+        notificationsParent.Size = _size - new Vector2(0, room);
         notificationsParent.Changed();
         _relayout = true;
+    }
+
+    // The bubbles slide to their places once the column has been laid out at its new size.
+    protected override void LateUpdate()
+    {
+        if (!_relayout) return;
+        _relayout = false;
+        Animate();
     }
 
     protected override void OnEnable()
