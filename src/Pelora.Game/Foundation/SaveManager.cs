@@ -77,8 +77,7 @@ public sealed class SaveManager : Component
         var scenes = Engine!.Scenes;
         Listen(() => scenes.SceneLoaded += OnSceneLoaded, () => scenes.SceneLoaded -= OnSceneLoaded);
         MoveOldDamagedAside();
-        var city = ReadStoredOrRecover().FirstOrDefault(r => r.Name == "CurrentCityID");
-        CurrentCityAtLoad = city?.Data is int id ? id : 0;
+        CurrentCityAtLoad = StoredCity(ReadStoredOrRecover());
         // A store that could not be read at all is told like a damaged save inside it.
         if (Engine.Current.Preferences.FoundDamaged && RecoveryNotice is null)
             RecoveryNotice = SaveData.Length > 0 ? DAMAGED_PREVIOUS_TERM : DAMAGED_NEW_GAME_TERM;
@@ -311,9 +310,11 @@ public sealed class SaveManager : Component
         // The generation before is no way out when it is the very text that failed.
         if (prefs.GetString(PREVIOUS_KEY, "") == failed) prefs.DeleteKey(PREVIOUS_KEY);
         var list = Recover("A manager could not load the saved game.");
-        CurrentCityAtLoad = list.FirstOrDefault(r => r.Name == "CurrentCityID")?.Data is int id ? id : 0;
+        CurrentCityAtLoad = StoredCity(list);
         Engine.Current.Scenes.Load(Economy.CityManager.CitySceneOffset + Economy.CityManager.StartingCity(CurrentCityAtLoad));
     }
+
+    private static int StoredCity(IEnumerable<SaveObject> list) => list.FirstOrDefault(r => r.Name == "CurrentCityID")?.Data is int id ? id : 0;
 
     /// <summary>
     /// Whether a stored value can be put into its property. No saved property is ever null, nor is an entry of a
@@ -338,19 +339,20 @@ public sealed class SaveManager : Component
     /// </summary>
     private static bool Reachable(PropertyInfo property, object? data) => property.Name == "CurrentCityID" || data switch
     {
-        double d => d >= 0,
-        int i => i >= 0,
+        double or int => NotBelowZero(data),
         System.Collections.IList entries => entries.Cast<object>().All(RecordReachable),
         _ => RecordReachable(data),
     };
 
     private static bool RecordReachable(object? record) =>
-        record is null || CountedFields(record.GetType()).All(f => f.GetValue(record) switch
-        {
-            double d => d >= 0,
-            int i => i >= 0,
-            _ => true,
-        });
+        record is null || CountedFields(record.GetType()).All(f => NotBelowZero(f.GetValue(record)));
+
+    private static bool NotBelowZero(object? number) => number switch
+    {
+        double d => d >= 0,
+        int i => i >= 0,
+        _ => true,
+    };
 
     // A record's key names a design row and its plot is -1 while unbuilt: neither is a count.
     private static readonly string[] Identifiers = ["Key", "BuildingId"];
